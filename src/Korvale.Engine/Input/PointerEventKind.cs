@@ -1,0 +1,9 @@
+namespace Korvale.Engine;
+
+public enum PointerEventKind
+{
+    Down,
+    Move,
+    Up,
+    Cancel,
+}

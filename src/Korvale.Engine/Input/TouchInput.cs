@@ -1,0 +1,163 @@
+using System.Numerics;
+
+namespace Korvale.Engine;
+
+/// <summary>
+/// The touches of the current frame, built from the host's raw pointer events. A finger that
+/// goes down reports Began on that frame; later frames report Moved when it moved and
+/// Stationary when it did not; lifting reports Ended (cancelling, Canceled) and the finger is
+/// gone on the next frame. At most one change of phase per finger is reported per frame: a press
+/// and a release given for the same frame come out as Began on it and Ended on the next.
+/// In single-touch mode only the first finger down is reported.
+/// </summary>
+public sealed class TouchInput
+{
+    private readonly List<FingerState> _fingers = new();
+    private readonly List<PointerEvent> _pending = new();
+    private readonly List<PointerEvent> _carry = new();
+    private readonly Touch[] _touches = new Touch[10];
+    private int _count;
+
+    /// <summary>When false (single-touch), a second finger is never reported.</summary>
+    public bool multiTouchEnabled { get; set; } = true;
+
+    public int touchCount => _count;
+
+    /// <summary>Esc on the desktop, the back button on a phone: pressed on this frame.</summary>
+    public bool backPressed { get; private set; }
+
+    public Touch GetTouch(int index)
+    {
+        if ((uint)index >= (uint)_count)
+        {
+            throw new ArgumentOutOfRangeException(nameof(index));
+        }
+        return _touches[index];
+    }
+
+    /// <summary>Queues a raw event for the next frame.</summary>
+    public void Push(PointerEvent e) => _pending.Add(e);
+
+    /// <summary>Queues a back press for the next frame.</summary>
+    public void PushBack() => _backQueued = true;
+
+    private bool _backQueued;
+
+    /// <summary>Frame step 1: turns the queued events into this frame's touches.</summary>
+    internal void Sample()
+    {
+        backPressed = _backQueued;
+        _backQueued = false;
+
+        // Fingers that ended last frame are gone.
+        for (int i = _fingers.Count - 1; i >= 0; i--)
+        {
+            if (_fingers[i].Phase is TouchPhase.Ended or TouchPhase.Canceled)
+            {
+                _fingers.RemoveAt(i);
+            }
+        }
+        for (int i = 0; i < _fingers.Count; i++)
+        {
+            var f = _fingers[i];
+            f.Phase = TouchPhase.Stationary;
+            f.PhaseChanged = false;
+            _fingers[i] = f;
+        }
+
+        // Events carried over from the previous frame come first.
+        _carry.AddRange(_pending);
+        _pending.Clear();
+        var events = _carry;
+        int consumed = 0;
+        for (; consumed < events.Count; consumed++)
+        {
+            if (!Apply(events[consumed]))
+            {
+                break;
+            }
+        }
+        events.RemoveRange(0, consumed);
+
+        _count = 0;
+        for (int i = 0; i < _fingers.Count && _count < _touches.Length; i++)
+        {
+            var f = _fingers[i];
+            _touches[_count++] = new Touch(f.Id, f.Phase, f.Position);
+            if (!multiTouchEnabled)
+            {
+                break;
+            }
+        }
+    }
+
+    /// <summary>Applies one event; false when it must wait for the next frame.</summary>
+    private bool Apply(PointerEvent e)
+    {
+        int idx = _fingers.FindIndex(f => f.Id == e.fingerId);
+        switch (e.kind)
+        {
+            case PointerEventKind.Down:
+                if (idx >= 0)
+                {
+                    if (_fingers[idx].PhaseChanged)
+                    {
+                        return false;
+                    }
+                    // A second press of a finger that is down: treat as a move.
+                    goto case PointerEventKind.Move;
+                }
+                _fingers.Add(new FingerState { Id = e.fingerId, Phase = TouchPhase.Began, Position = e.position, PhaseChanged = true });
+                return true;
+            case PointerEventKind.Move:
+                if (idx < 0)
+                {
+                    return true; // a move with no finger down is hover: ignored
+                }
+                {
+                    var f = _fingers[idx];
+                    if (f.Phase is TouchPhase.Ended or TouchPhase.Canceled)
+                    {
+                        return false;
+                    }
+                    if (f.Position != e.position)
+                    {
+                        f.Position = e.position;
+                        if (f.Phase == TouchPhase.Stationary)
+                        {
+                            f.Phase = TouchPhase.Moved;
+                        }
+                    }
+                    _fingers[idx] = f;
+                }
+                return true;
+            case PointerEventKind.Up:
+            case PointerEventKind.Cancel:
+                if (idx < 0)
+                {
+                    return true;
+                }
+                {
+                    var f = _fingers[idx];
+                    if (f.PhaseChanged)
+                    {
+                        return false;
+                    }
+                    f.Position = e.position;
+                    f.Phase = e.kind == PointerEventKind.Up ? TouchPhase.Ended : TouchPhase.Canceled;
+                    f.PhaseChanged = true;
+                    _fingers[idx] = f;
+                }
+                return true;
+        }
+        return true;
+    }
+
+    private struct FingerState
+    {
+        public int Id;
+        public TouchPhase Phase;
+        public Vector2 Position;
+        public bool PhaseChanged;
+    }
+}

@@ -1,0 +1,31 @@
+using System.Numerics;
+
+namespace Korvale.Engine;
+
+/// <summary>
+/// A collision shape. It belongs to the body on its own object, or else to the nearest body
+/// up the parent chain; a collider with no body is static. A trigger collider reports bodies
+/// entering it and never makes contacts.
+/// </summary>
+public abstract class Collider : Component
+{
+    public bool isTrigger { get; set; }
+
+    /// <summary>The body this collider belongs to, resolved when it is registered.</summary>
+    public Body? attachedBody { get; internal set; }
+
+    internal int PhysicsIndex { get; set; } = -1;
+
+    protected internal override void OnEnable() => world.Physics.Register(this);
+
+    protected internal override void OnDisable() => world.Physics.Unregister(this);
+
+    protected internal override void OnCloned()
+    {
+        attachedBody = null;
+        PhysicsIndex = -1;
+    }
+
+    /// <summary>Convex pieces of this shape in the object's local space (circles excepted).</summary>
+    internal abstract void AppendLocalPolygons(List<Vector2[]> into);
+}

@@ -1,0 +1,40 @@
+using System.Numerics;
+
+namespace Korvale.Engine;
+
+/// <summary>
+/// Engine data for a picture: its size in pixels, how many pixels make one world unit, its
+/// pivot (fractions from the lower left) and the painter that makes its pixels. The backend
+/// paints a sprite on first use and caches the texture; the headless host never paints.
+/// </summary>
+public sealed class Sprite
+{
+    public Sprite(string name, int width, int height, ISpritePainter painter, float pixelsPerUnit = 100f, Vector2? pivot = null)
+    {
+        if (width <= 0 || height <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(width), "a sprite needs a positive size");
+        }
+        this.name = name;
+        this.width = width;
+        this.height = height;
+        this.painter = painter;
+        this.pixelsPerUnit = pixelsPerUnit;
+        this.pivot = pivot ?? new Vector2(0.5f, 0.5f);
+    }
+
+    public string name { get; }
+    public int width { get; }
+    public int height { get; }
+    public float pixelsPerUnit { get; }
+    public Vector2 pivot { get; }
+    public ISpritePainter painter { get; }
+
+    /// <summary>Size in world units.</summary>
+    public Vector2 worldSize => new(width / pixelsPerUnit, height / pixelsPerUnit);
+
+    /// <summary>Nine-slice borders in pixels (left, bottom, right, top); zero for a plain stretch.</summary>
+    public Vector4 border { get; init; }
+
+    public override string ToString() => name;
+}

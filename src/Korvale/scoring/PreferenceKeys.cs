@@ -1,0 +1,22 @@
+namespace Korvale.Scoring;
+
+/// <summary>Every key the game keeps in the preference store.</summary>
+public static class PreferenceKeys
+{
+    /// <summary>Best score of this player (local best, or the leaderboard's when fetched).</summary>
+    public const string highscore = "highscore";
+
+    /// <summary>Current visual theme, 1 to 3.</summary>
+    public const string themeCounter = "themeCounter";
+
+    /// <summary>Sound setting: 1 on, 0 off.</summary>
+    public const string audioState = "audioState";
+
+    /// <summary>1 while a rewarded advertisement is loaded and ready.</summary>
+    public const string adloaded = "adloaded";
+
+    /// <summary>Written as 0 each time the intro starts; read by nothing.</summary>
+    public const string heartCollected = "heartCollected";
+
+    public static readonly IReadOnlyList<string> All = new[] { highscore, themeCounter, audioState, adloaded, heartCollected };
+}
