@@ -1,0 +1,120 @@
+using System.Numerics;
+using Korvale.Engine;
+
+namespace Korvale.Tests.Engine;
+
+public class InputTests
+{
+    private static List<string> Phases(World world, params (int frame, PointerEvent e)[] script)
+    {
+        var seen = new List<string>();
+        for (int f = 1; f <= 6; f++)
+        {
+            foreach (var (frame, e) in script)
+            {
+                if (frame == f)
+                {
+                    world.Input.Push(e);
+                }
+            }
+            world.Step(1f / 60f);
+            var parts = new List<string>();
+            for (int i = 0; i < world.Input.touchCount; i++)
+            {
+                var t = world.Input.GetTouch(i);
+                parts.Add($"{t.fingerId}:{t.phase}");
+            }
+            seen.Add(string.Join(",", parts));
+        }
+        return seen;
+    }
+
+    private static PointerEvent Ev(int finger, PointerEventKind k, float x = 10, float y = 10) => new(finger, k, new Vector2(x, y));
+
+    [Fact]
+    public void FingerPhasesFollowTheRawEvents()
+    {
+        var world = TestWorld.Start(_ => { });
+        var seen = Phases(world,
+            (1, Ev(0, PointerEventKind.Down)),
+            (2, Ev(0, PointerEventKind.Move, 20, 20)),
+            (4, Ev(0, PointerEventKind.Up, 20, 20)));
+        Assert.Equal(new[] { "0:Began", "0:Moved", "0:Stationary", "0:Ended", "", "" }, seen);
+    }
+
+    [Fact]
+    public void PressAndReleaseInOneFrameComeOutOnTwoFrames()
+    {
+        var world = TestWorld.Start(_ => { });
+        var seen = Phases(world, (1, Ev(0, PointerEventKind.Down)), (1, Ev(0, PointerEventKind.Up)));
+        Assert.Equal(new[] { "0:Began", "0:Ended", "", "", "", "" }, seen);
+    }
+
+    [Fact]
+    public void SingleTouchModeReportsOnlyTheFirstFinger()
+    {
+        var world = TestWorld.Start(_ => { });
+        world.Input.multiTouchEnabled = false;
+        var seen = Phases(world, (1, Ev(0, PointerEventKind.Down)), (2, Ev(1, PointerEventKind.Down)), (3, Ev(0, PointerEventKind.Up)));
+        Assert.Equal(new[] { "0:Began", "0:Stationary", "0:Ended", "1:Stationary", "1:Stationary", "1:Stationary" }, seen);
+    }
+
+    [Fact]
+    public void ButtonHoldsTheSelectionWhilePressedAndClicksOnRelease()
+    {
+        Button button = null!;
+        var world = TestWorld.Start(s =>
+        {
+            var root = s.CreateObject("ui", isUi: true);
+            root.AddComponent<Screen>();
+            var b = root.AddChild("b", isUi: true);
+            b.rectTransform.Place(new Vector2(0, 0), new Vector2(100, 100), Vector2.Zero);
+            b.AddComponent<Image>();
+            button = b.AddComponent<Button>();
+        });
+        int clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+
+        world.Input.Push(Ev(0, PointerEventKind.Down, 50, 50));
+        world.Step(1f / 60f);
+        Assert.Same(button, world.Ui.selected);
+        Assert.True(world.Ui.IsPointerOverWidget(0));
+        world.Input.Push(Ev(0, PointerEventKind.Up, 50, 50));
+        world.Step(1f / 60f);
+        Assert.Equal(1, clicks);
+        Assert.Null(world.Ui.selected);
+
+        // A press that slides off the button does not click; a touch elsewhere is not over a widget.
+        world.Input.Push(Ev(0, PointerEventKind.Down, 50, 50));
+        world.Input.Push(Ev(0, PointerEventKind.Up, 400, 400));
+        world.Frames(2);
+        Assert.Equal(1, clicks);
+        world.Input.Push(Ev(0, PointerEventKind.Down, 400, 400));
+        world.Step(1f / 60f);
+        Assert.False(world.Ui.IsPointerOverWidget(0));
+        Assert.Null(world.Ui.selected);
+
+        // A hidden screen neither clicks nor catches touches.
+        world.Input.Push(Ev(0, PointerEventKind.Up, 400, 400));
+        world.Step(1f / 60f);
+        button.rectTransform.Screen!.enabled = false;
+        world.Input.Push(Ev(0, PointerEventKind.Down, 50, 50));
+        world.Input.Push(Ev(0, PointerEventKind.Up, 50, 50));
+        world.Step(1f / 60f);
+        Assert.False(world.Ui.IsPointerOverWidget(0));
+        world.Step(1f / 60f);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void InputScriptRejectsBadLinesWithTheirNumbers()
+    {
+        Assert.Equal(3, Assert.Throws<InputScriptException>(() => InputScript.Parse("1 down 5 5\n# c\n2 tap 5 5", 720, 1280)).Line);
+        Assert.Equal(2, Assert.Throws<InputScriptException>(() => InputScript.Parse("5 down 5 5\n4 up 5 5", 720, 1280)).Line);
+        Assert.Equal(1, Assert.Throws<InputScriptException>(() => InputScript.Parse("1 down 720 5", 720, 1280)).Line);
+        Assert.Equal(1, Assert.Throws<InputScriptException>(() => InputScript.Parse("1 down 5", 720, 1280)).Line);
+        var ok = InputScript.Parse("1 down 0 0 # top left\n\n3 up 719 1279\n", 720, 1280);
+        Assert.Equal(2, ok.Count);
+        Assert.Equal(3, ok.LastFrame);
+    }
+}
