@@ -5,9 +5,11 @@ namespace Korvale.Engine;
 /// <summary>
 /// The transform of a user-interface object: a rectangle laid out in its parent's rectangle
 /// by anchors (fractions of the parent) and offsets (canvas units) for its lower-left and
-/// upper-right corners. <see cref="Transform.localPosition"/> moves the rectangle from that
-/// laid-out place (the offset of the pivot from its anchored spot), and the local scale scales
-/// about the pivot. A rectangle's own local space has its origin at its pivot.
+/// upper-right corners. Its <see cref="Transform.localPosition"/> is where that places its pivot,
+/// relative to the parent's pivot; setting the local position (or moving the transform) shifts
+/// both offsets by the same amount, so the rectangle keeps its size. The local scale scales
+/// about the pivot. A rectangle's own local space has its origin at its pivot. The root of a
+/// screen is placed by the screen itself.
 /// </summary>
 public sealed class RectTransform : Transform
 {
@@ -85,13 +87,35 @@ public sealed class RectTransform : Transform
         }
     }
 
+    private float _z;
+
+    public override Vector3 localPosition
+    {
+        get => IsLaidOut ? LocalTranslation : base.localPosition;
+        set
+        {
+            if (!IsLaidOut)
+            {
+                base.localPosition = value;
+                return;
+            }
+            var now = LocalTranslation;
+            var d = new Vector2(value.X - now.X, value.Y - now.Y);
+            offsetMin += d;
+            offsetMax += d;
+            _z = value.Z;
+        }
+    }
+
+    private bool IsLaidOut => RootOf == null && parent is RectTransform;
+
     protected override Vector3 LocalTranslation
     {
         get
         {
             if (RootOf != null || parent is not RectTransform p)
             {
-                return localPosition;
+                return base.LocalTranslation;
             }
             var ps = p.size;
             var pp = p.pivot;
@@ -100,7 +124,7 @@ public sealed class RectTransform : Transform
             float right = pl + anchorMax.X * ps.X + offsetMax.X;
             float bottom = pb + anchorMin.Y * ps.Y + offsetMin.Y;
             float top = pb + anchorMax.Y * ps.Y + offsetMax.Y;
-            return new Vector3(left + pivot.X * (right - left), bottom + pivot.Y * (top - bottom), 0) + localPosition;
+            return new Vector3(left + pivot.X * (right - left), bottom + pivot.Y * (top - bottom), _z);
         }
     }
 

@@ -15,7 +15,15 @@ public class Transform
 
     public SceneObject sceneObject { get; }
 
-    public Vector3 localPosition { get; set; }
+    private Vector3 _localPosition;
+
+    /// <summary>Position in the parent's space. For a user-interface rectangle it is the pivot's
+    /// place relative to the parent's pivot, and setting it moves the rectangle's offsets.</summary>
+    public virtual Vector3 localPosition
+    {
+        get => _localPosition;
+        set => _localPosition = value;
+    }
 
     /// <summary>Rotation about the z axis, in degrees, counter-clockwise.</summary>
     public float localRotation { get; set; }
@@ -31,7 +39,7 @@ public class Transform
     internal List<Transform> Children => _children;
 
     /// <summary>The translation this transform applies inside its parent's space.</summary>
-    protected virtual Vector3 LocalTranslation => localPosition;
+    protected virtual Vector3 LocalTranslation => _localPosition;
 
     /// <summary>Sets the parent; the local values are kept as they are.</summary>
     public void SetParent(Transform? newParent)

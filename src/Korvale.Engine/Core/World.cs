@@ -122,6 +122,20 @@ public sealed class World
         return scene;
     }
 
+    /// <summary>Destroys every live object, survivors included (the end of a session).</summary>
+    public void Shutdown()
+    {
+        foreach (var root in _roots.ToArray())
+        {
+            Destroy(root);
+        }
+        CarryOutDestructions();
+        _frameSteps.RemoveAll(static c => c.IsRemoved);
+        _firstFramePending.Clear();
+        Ui.Clear();
+        ActiveScene = null;
+    }
+
     /// <summary>Queues an action for the start of the next frame (services answer this way).</summary>
     public void Post(Action action)
     {
