@@ -1,0 +1,8 @@
+namespace Korvale.Platform;
+
+public enum AdsInitializationError
+{
+    UNKNOWN,
+    INTERNAL_ERROR,
+    INVALID_ARGUMENT,
+}

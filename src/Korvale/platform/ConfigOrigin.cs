@@ -1,0 +1,8 @@
+namespace Korvale.Platform;
+
+public enum ConfigOrigin
+{
+    Default,
+    Cached,
+    Remote,
+}

@@ -1,0 +1,8 @@
+namespace Korvale.Platform;
+
+public interface IReviewClient
+{
+    IReviewRequest RequestReviewFlow();
+
+    IReviewOperation LaunchReviewFlow(object token);
+}

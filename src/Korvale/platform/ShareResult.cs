@@ -1,0 +1,8 @@
+namespace Korvale.Platform;
+
+public enum ShareResult
+{
+    Shared,
+    NotShared,
+    Unknown,
+}

@@ -1,0 +1,125 @@
+using Korvale.Engine;
+using Korvale.Platform;
+using Korvale.Scoring;
+using Korvale.UI;
+
+namespace Korvale.Services;
+
+/// <summary>
+/// The link to the online leaderboard: signs the player in, reads the player's own score into
+/// the stored best (the leaderboard is the authority), reports new bests, opens the leaderboard
+/// screen, and owns the one network test the game uses.
+/// </summary>
+public sealed class PlayGames : Component
+{
+    public static PlayGames? instance;
+
+    /// <summary>The game's leaderboard, as issued by the game service.</summary>
+    internal string leaderboardID = "CgkI4fKz9qQZEAIQAQ";
+
+    private IGameServices Client => this.Service<IGameServices>();
+
+    protected override void OnCreate()
+    {
+        if (instance == null || instance.IsDestroyed)
+        {
+            instance = this;
+        }
+        instance.sceneObject.survivesSceneLoad = true;
+    }
+
+    protected override void OnFirstFrame() => SignIn();
+
+    /// <summary>True when the platform reports the network reachable; makes no connection.</summary>
+    public bool internetConnectivity() => this.Service<INetwork>().IsReachable;
+
+    /// <summary>Starts the client and begins a sign-in, when the network is reachable.</summary>
+    public void SignIn()
+    {
+        if (!internetConnectivity())
+        {
+            return;
+        }
+        var client = Client;
+        client.Initialize();
+        client.SetDebugLogging(true);
+        client.Activate();
+        this.Log("in start");
+        client.SignIn(OnSignedIn);
+    }
+
+    private void OnSignedIn(bool success)
+    {
+        if (!success)
+        {
+            this.Log("Authentication failed");
+            return;
+        }
+        var client = Client;
+        this.Log("Authentication successful");
+        this.Log("Username: " + client.LocalUserName + " User ID: " + client.LocalUserId + " IsUnderage: " + ComponentServices.Flag(client.LocalUserIsUnderage));
+        GetScore();
+    }
+
+    /// <summary>Signs in (also when signed in already) and reports the score.</summary>
+    public void AddScoreToLeaderboard(int bestScore)
+    {
+        this.Log("entered in addscore funtion in PlayGames Script");
+        var client = Client;
+        client.SignIn(success =>
+        {
+            if (!success)
+            {
+                return;
+            }
+            client.ReportScore(bestScore, leaderboardID, reported =>
+                this.Log(reported ? "Score Added in LeaderBoard" : "Failed To add Score in LeaderBoard"));
+        });
+    }
+
+    /// <summary>The leaderboard button: the service's screen online, the message window offline.</summary>
+    public void ShowLeaderboard()
+    {
+        this.Log("In showLeaderBoard function");
+        if (internetConnectivity())
+        {
+            if (Client.IsSignedIn)
+            {
+                this.Log("Successful leaderboard open");
+                Client.ShowLeaderboardUI();
+            }
+            else
+            {
+                this.Log("User authentication failed");
+            }
+            return;
+        }
+        var cc = CanvasController.instance!;
+        int c = cc.leaderBoardCounter;
+        cc.LeaderboardWindow[c].SetActive(true);
+        cc.popText[c].text = "It Seems you are not connected to Internet";
+        if (c == 0)
+        {
+            cc.theme1Btn[0].SetActive(true);
+            cc.theme1Btn[1].SetActive(false);
+        }
+        else if (c == 1)
+        {
+            cc.theme2Btn[0].SetActive(true);
+            cc.theme2Btn[1].SetActive(false);
+        }
+    }
+
+    /// <summary>Asks for the player's own all-time public score; the answer replaces the stored best.</summary>
+    public void GetScore()
+    {
+        Client.LoadPlayerCenteredScores(leaderboardID, 1, entry =>
+        {
+            if (entry == null)
+            {
+                return;
+            }
+            this.Prefs().SetInt(PreferenceKeys.highscore, unchecked((int)entry.Score));
+        });
+    }
+}
