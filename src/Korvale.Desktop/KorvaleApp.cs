@@ -1,0 +1,135 @@
+using Korvale.Desktop.Platform;
+using Korvale.Engine;
+using Korvale.Platform;
+using Korvale.Scenes;
+
+namespace Korvale.Desktop;
+
+/// <summary>
+/// The executable's flow: read the command line, check what the chosen host needs, wire the
+/// log, the data folder and the services, start the game's first scene and run it headless or
+/// in a window. Returns the process exit code (see <see cref="ExitCodes"/>).
+/// </summary>
+public static class KorvaleApp
+{
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        var parse = new LaunchOptionsParser().Parse(args, stdout);
+        if (!parse.ShouldRun)
+        {
+            if (parse.Error != null)
+            {
+                stderr.WriteLine($"korvale: {parse.Error}");
+            }
+            return parse.ExitCode;
+        }
+        var options = parse.Options!;
+
+        InputScript? script = null;
+        if (options.InputScriptPath != null)
+        {
+            try
+            {
+                script = InputScript.Load(options.InputScriptPath, options.Width, options.Height);
+            }
+            catch (InputScriptException e)
+            {
+                stderr.WriteLine($"korvale: {options.InputScriptPath}: {e.Message}");
+                return ExitCodes.Usage;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                stderr.WriteLine($"korvale: cannot read input script {options.InputScriptPath}: {e.Message}");
+                return ExitCodes.Usage;
+            }
+        }
+
+        if (!options.Headless)
+        {
+            var problem = DisplayCheck.Problem();
+            if (problem != null)
+            {
+                stderr.WriteLine($"korvale: {problem}");
+                return ExitCodes.NoDisplay;
+            }
+        }
+
+        var folders = DataFolders.Resolve(options.DataDir);
+        bool haveDataDir = DataFolders.EnsureCreated(folders.DataDir);
+        using var log = new FileLog(haveDataDir ? Path.Combine(folders.DataDir, "korvale.log") : null);
+        string mode = options.Headless ? "headless" : "window";
+        log.Line($"korvale {LaunchOptionsParser.Version} starting ({options.Width}x{options.Height}, {mode})");
+
+        var world = new World(options.Width, options.Height, options.Seed);
+        world.Log.AddSink(log.Line);
+        RegisterServices(world, folders, haveDataDir, options, log.Line);
+        KorvaleGame.Register(world);
+
+        return options.Headless
+            ? RunHeadless(world, script, options, stdout)
+            : RunWindow(world, script, options, log.Line, stdout);
+    }
+
+    private static void RegisterServices(World world, DataFolders folders, bool haveDataDir, LaunchOptions options, Action<string> log)
+    {
+        world.Services.Register(options);
+        world.Services.Register(folders);
+        if (haveDataDir)
+        {
+            world.Services.Register<PreferenceStore>(new FilePreferenceStore(Path.Combine(folders.DataDir, "prefs.txt"), log));
+        }
+        else
+        {
+            log($"prefs: data folder {folders.DataDir} cannot be created; settings are kept in memory for this launch");
+            world.Services.Register<PreferenceStore>(new MemoryPreferenceStore());
+        }
+    }
+
+    private static int RunHeadless(World world, InputScript? script, LaunchOptions options, TextWriter stdout)
+    {
+        var runner = new HeadlessRunner(world, script);
+        ConsoleCancelEventHandler onCancel = (_, e) =>
+        {
+            e.Cancel = true;
+            runner.Stop();
+        };
+        Console.CancelKeyPress += onCancel;
+        try
+        {
+            world.StartScene(KorvaleGame.FirstScene);
+            stdout.WriteLine(runner.Run(options.Frames));
+        }
+        finally
+        {
+            Console.CancelKeyPress -= onCancel;
+        }
+        return ExitCodes.Ok;
+    }
+
+    private static int RunWindow(World world, InputScript? script, LaunchOptions options, Action<string> log, TextWriter stdout)
+    {
+        bool bench = options.BenchFrameCost != null;
+        using var host = new WindowHost(world, log, vsync: !bench, withAudio: !bench) { Script = script };
+        world.StartScene(KorvaleGame.FirstScene);
+        if (bench)
+        {
+            stdout.WriteLine(FrameCostBench.Run(host, options.BenchFrameCost!.Value));
+            return ExitCodes.Ok;
+        }
+        host.Run(options.Frames);
+        if (options.ScreenshotPath != null)
+        {
+            try
+            {
+                host.SaveScreenshot(options.ScreenshotPath);
+                log($"screenshot: wrote {options.ScreenshotPath}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                log($"screenshot: could not write {options.ScreenshotPath}: {e.Message}");
+                return ExitCodes.Failed;
+            }
+        }
+        return ExitCodes.Ok;
+    }
+}

@@ -1,0 +1,136 @@
+using Korvale.Engine;
+using Raylib_cs;
+
+namespace Korvale.Desktop.Audio;
+
+/// <summary>
+/// Music through raylib's audio device. Each clip becomes one sound the first time it plays;
+/// looping sources are restarted in <see cref="Update"/> when they finish. Without a device
+/// every call is a no-op (one log line says so at start).
+/// </summary>
+public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
+{
+    private readonly Dictionary<AudioClip, Sound> _sounds = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(MusicSource source, Sound sound)> _playing = new();
+    private readonly Action<string> _log;
+
+    public RaylibAudio(Action<string> log)
+    {
+        _log = log;
+        Raylib.InitAudioDevice();
+        Available = Raylib.IsAudioDeviceReady();
+        if (!Available)
+        {
+            log("audio: no sound device, running silently");
+        }
+    }
+
+    public bool Available { get; private set; }
+
+    /// <summary>Sources playing now (restarted when they loop).</summary>
+    public int PlayingCount => _playing.Count;
+
+    public void Play(MusicSource source)
+    {
+        if (!Available || source.clip == null)
+        {
+            return;
+        }
+        Stop(source);
+        if (!TryGetSound(source.clip, out var sound))
+        {
+            return;
+        }
+        Raylib.SetSoundVolume(sound, Math.Clamp(source.volume, 0f, 1f));
+        Raylib.PlaySound(sound);
+        _playing.Add((source, sound));
+    }
+
+    public void Stop(MusicSource source)
+    {
+        for (int i = _playing.Count - 1; i >= 0; i--)
+        {
+            if (_playing[i].source == source)
+            {
+                if (Available)
+                {
+                    Raylib.StopSound(_playing[i].sound);
+                }
+                _playing.RemoveAt(i);
+            }
+        }
+    }
+
+    public void Update()
+    {
+        for (int i = _playing.Count - 1; i >= 0; i--)
+        {
+            var (source, sound) = _playing[i];
+            if (Raylib.IsSoundPlaying(sound))
+            {
+                continue;
+            }
+            if (source.loop && source.isPlaying && !source.IsDestroyed)
+            {
+                Raylib.PlaySound(sound);
+            }
+            else
+            {
+                _playing.RemoveAt(i);
+            }
+        }
+    }
+
+    private bool TryGetSound(AudioClip clip, out Sound sound)
+    {
+        if (_sounds.TryGetValue(clip, out sound))
+        {
+            return true;
+        }
+        try
+        {
+            var samples = clip.Samples;
+            int channels = Math.Max(1, clip.channels);
+            if (samples.Length < channels || clip.sampleRate <= 0)
+            {
+                _log($"audio: clip {clip.name} has no samples; not playing it");
+                return false;
+            }
+            fixed (short* data = samples)
+            {
+                var wave = new Wave
+                {
+                    SampleCount = (uint)(samples.Length / channels),
+                    SampleRate = (uint)clip.sampleRate,
+                    SampleSize = 16,
+                    Channels = (uint)channels,
+                    Data = data,
+                };
+                sound = Raylib.LoadSoundFromWave(wave);
+            }
+            _sounds[clip] = sound;
+            return true;
+        }
+        catch (Exception e)
+        {
+            _log($"audio: clip {clip.name} could not be loaded ({e.GetType().Name}: {e.Message})");
+            return false;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!Available)
+        {
+            return;
+        }
+        foreach (var s in _sounds.Values)
+        {
+            Raylib.UnloadSound(s);
+        }
+        _sounds.Clear();
+        _playing.Clear();
+        Raylib.CloseAudioDevice();
+        Available = false;
+    }
+}

@@ -1,0 +1,195 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace Korvale.Desktop;
+
+/// <summary>
+/// Reads korvale's command line into <see cref="LaunchOptions"/>. To add an option: declare it
+/// below, add it in <see cref="BuildCommand"/>, and copy its value in <see cref="ToOptions"/>.
+/// Errors come back as one line naming the option (exit code 2); help and version are printed
+/// to the given writer (exit code 0).
+/// </summary>
+public sealed class LaunchOptionsParser
+{
+    private const int MaxSide = 8192;
+
+    private readonly Option<(int w, int h)?> _size = new("--size")
+    {
+        Description = "Virtual screen size in pixels (default 720x1280)",
+        HelpName = "WxH",
+        CustomParser = ParseSize,
+    };
+
+    private readonly Option<string?> _dataDir = new("--data-dir")
+    {
+        Description = "Folder for settings, log and cache (overrides the user's data folder)",
+        HelpName = "DIR",
+    };
+
+    private readonly Option<bool> _headless = new("--headless")
+    {
+        Description = "Run without a window at a fixed 1/60 s frame time, as fast as possible",
+    };
+
+    private readonly Option<long?> _frames = new("--frames")
+    {
+        Description = "Run N frames, then exit",
+        HelpName = "N",
+        CustomParser = r => ParsePositive(r, "--frames", long.MaxValue),
+    };
+
+    private readonly Option<string?> _screenshot = new("--screenshot")
+    {
+        Description = "After the last frame, write the virtual screen as PNG (needs a window)",
+        HelpName = "PATH",
+    };
+
+    private readonly Option<string?> _inputScript = new("--input-script")
+    {
+        Description = "Feed recorded finger input: lines of 'FRAME down|move|up X Y'",
+        HelpName = "PATH",
+    };
+
+    private readonly Option<int> _seed = new("--seed")
+    {
+        Description = "Seed of the game's random numbers",
+        HelpName = "N",
+    };
+
+    private readonly Option<bool> _offline = new("--offline")
+    {
+        Description = "Treat the network as unreachable",
+    };
+
+    private readonly Option<bool> _version = new("--version")
+    {
+        Description = "Print the version and exit",
+    };
+
+    private readonly Option<long?> _benchFrameCost = new("--bench-frame-cost")
+    {
+        Description = "Measure the window's frame cost against a bare loop over N frames",
+        Hidden = true,
+        CustomParser = r => ParsePositive(r, "--bench-frame-cost", 10_000_000),
+    };
+
+    public static string Version => "1.0.0";
+
+    public RootCommand BuildCommand()
+    {
+        var root = new RootCommand("Korvale: drag the sprite along the winding path.");
+        for (int i = root.Options.Count - 1; i >= 0; i--)
+        {
+            if (root.Options[i] is VersionOption)
+            {
+                root.Options.RemoveAt(i);
+            }
+        }
+        root.Options.Add(_size);
+        root.Options.Add(_dataDir);
+        root.Options.Add(_headless);
+        root.Options.Add(_frames);
+        root.Options.Add(_screenshot);
+        root.Options.Add(_inputScript);
+        root.Options.Add(_seed);
+        root.Options.Add(_offline);
+        root.Options.Add(_version);
+        root.Options.Add(_benchFrameCost);
+        return root;
+    }
+
+    /// <summary>Parses the arguments; help and version text go to <paramref name="output"/>.</summary>
+    public LaunchParse Parse(IReadOnlyList<string> args, TextWriter output)
+    {
+        var root = BuildCommand();
+        var result = root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            return LaunchParse.Exit(ExitCodes.Usage, OneLine(result.Errors[0].Message));
+        }
+        if (result.Action is System.CommandLine.Help.HelpAction)
+        {
+            result.Invoke(new InvocationConfiguration { Output = output, Error = output });
+            return LaunchParse.Exit(ExitCodes.Ok);
+        }
+        if (result.GetValue(_version))
+        {
+            output.WriteLine($"korvale {Version}");
+            return LaunchParse.Exit(ExitCodes.Ok);
+        }
+        var options = ToOptions(result);
+        if (options.Headless && options.ScreenshotPath != null)
+        {
+            return LaunchParse.Exit(ExitCodes.Usage, "--screenshot needs a window; it cannot be combined with --headless");
+        }
+        if (options.Headless && options.BenchFrameCost != null)
+        {
+            return LaunchParse.Exit(ExitCodes.Usage, "--bench-frame-cost needs a window; it cannot be combined with --headless");
+        }
+        return LaunchParse.Run(options);
+    }
+
+    private LaunchOptions ToOptions(ParseResult r)
+    {
+        var (w, h) = r.GetValue(_size) ?? (LaunchOptions.DefaultWidth, LaunchOptions.DefaultHeight);
+        long? bench = r.GetValue(_benchFrameCost);
+        return new LaunchOptions
+        {
+            Width = w,
+            Height = h,
+            DataDir = r.GetValue(_dataDir),
+            Headless = r.GetValue(_headless),
+            Frames = r.GetValue(_frames),
+            ScreenshotPath = r.GetValue(_screenshot),
+            InputScriptPath = r.GetValue(_inputScript),
+            Seed = r.GetValue(_seed),
+            Offline = r.GetValue(_offline),
+            BenchFrameCost = bench == null ? null : (int)bench.Value,
+        };
+    }
+
+    /// <summary>Reads "WxH" (also "W×H" and "WXH") with both sides from 1 to 8192.</summary>
+    public static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        int x = text.IndexOfAny(['x', 'X', '×']);
+        if (x <= 0 || x == text.Length - 1)
+        {
+            return false;
+        }
+        return int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= 1 and <= MaxSide && height is >= 1 and <= MaxSide;
+    }
+
+    private static (int, int)? ParseSize(ArgumentResult r)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (TryParseSize(text, out int w, out int h))
+        {
+            return (w, h);
+        }
+        r.AddError($"--size expects WxH with sides from 1 to {MaxSide} (e.g. 720x1280), not '{text}'");
+        return null;
+    }
+
+    private static long? ParsePositive(ArgumentResult r, string name, long max)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out long n) && n >= 1 && n <= max)
+        {
+            return n;
+        }
+        r.AddError(max == long.MaxValue
+            ? $"{name} expects a whole number of at least 1, not '{text}'"
+            : $"{name} expects a whole number from 1 to {max}, not '{text}'");
+        return null;
+    }
+
+    private static string OneLine(string message)
+    {
+        int nl = message.IndexOfAny(['\r', '\n']);
+        return (nl >= 0 ? message[..nl] : message).Trim();
+    }
+}

@@ -1,0 +1,40 @@
+using System.Diagnostics;
+using System.Globalization;
+using Korvale.Engine;
+
+namespace Korvale.Desktop;
+
+/// <summary>
+/// Runs the world without a window at a fixed 1/60 s frame time, as fast as the machine allows,
+/// and reports the wall time at the end ("frames N in T s (F frames/s)").
+/// </summary>
+public sealed class HeadlessRunner(World world, InputScript? script)
+{
+    private volatile bool _stop;
+
+    public HeadlessHost Host { get; } = new(world) { Script = script };
+
+    /// <summary>Asks a running loop to stop after the current frame (Ctrl+C).</summary>
+    public void Stop() => _stop = true;
+
+    /// <summary>Runs the given number of frames (or until stopped) and returns the summary line.</summary>
+    public string Run(long? frames)
+    {
+        long limit = frames ?? long.MaxValue;
+        var clock = Stopwatch.StartNew();
+        long ran = 0;
+        while (ran < limit && !_stop)
+        {
+            Host.Step();
+            ran++;
+        }
+        clock.Stop();
+        return Summary(ran, clock.Elapsed.TotalSeconds);
+    }
+
+    public static string Summary(long frames, double seconds)
+    {
+        double rate = seconds > 0 ? frames / seconds : 0;
+        return string.Create(CultureInfo.InvariantCulture, $"frames {frames} in {seconds:0.00} s ({rate:0} frames/s)");
+    }
+}

@@ -1,0 +1,164 @@
+using System.Runtime.InteropServices;
+using Korvale.Desktop.Audio;
+using Korvale.Desktop.Capture;
+using Korvale.Desktop.Rendering;
+using Korvale.Engine;
+using Raylib_cs;
+using Image = Raylib_cs.Image;
+
+namespace Korvale.Desktop;
+
+/// <summary>
+/// Runs a world in a raylib window: a resizable window titled "Korvale" showing the virtual
+/// screen letterboxed, the left mouse button as finger 0, Esc as back (it never closes the
+/// window), F11 for borderless full screen, the close button to quit, and the real frame time
+/// (at most 0.1 s) into each frame. Check <see cref="DisplayCheck"/> before creating one.
+/// </summary>
+public sealed unsafe class WindowHost : IDisposable
+{
+    public const string Title = "Korvale";
+    public const float MaxFrameTime = 0.1f;
+
+    private readonly MouseFinger _mouse = new();
+    private bool _open;
+
+    public WindowHost(World world, Action<string> log, bool vsync = true, bool withAudio = true)
+    {
+        World = world;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        var flags = ConfigFlags.ResizableWindow;
+        if (vsync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(world.ScreenWidth, world.ScreenHeight, Title);
+        _open = true;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(Math.Max(1, world.ScreenWidth / 8), Math.Max(1, world.ScreenHeight / 8));
+        SetIcon(log);
+        FitToMonitor();
+
+        Renderer = new FrameRenderer(log);
+        Presenter = new WindowPresenter(Renderer);
+        Reader = new RaylibScreenReader(world, Presenter);
+        world.Drawer = Presenter.Draw;
+        world.Capture.Reader = Reader;
+        if (withAudio)
+        {
+            Audio = new RaylibAudio(log);
+            world.Audio = Audio;
+        }
+    }
+
+    public World World { get; }
+    public FrameRenderer Renderer { get; }
+    public WindowPresenter Presenter { get; }
+    public RaylibScreenReader Reader { get; }
+    public RaylibAudio? Audio { get; }
+
+    public InputScript? Script { get; set; }
+
+    /// <summary>Called before each frame with the number of the frame about to run.</summary>
+    public Action<long>? BeforeFrame { get; set; }
+
+    /// <summary>Whether the window's close button was pressed.</summary>
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>Runs frames until the window closes, or until <paramref name="frames"/> have run.</summary>
+    public void Run(long? frames = null)
+    {
+        long end = frames.HasValue ? World.Time.frameCount + frames.Value : long.MaxValue;
+        while (World.Time.frameCount < end && !Raylib.WindowShouldClose())
+        {
+            Step();
+        }
+    }
+
+    /// <summary>One frame: keys, mouse, scripted input, then the world's frame (which draws and presents).</summary>
+    public void Step()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        {
+            World.Input.PushBack();
+        }
+        var box = Presenter.CurrentLetterbox(World);
+        _mouse.Update(
+            Raylib.IsMouseButtonPressed(MouseButton.Left),
+            Raylib.IsMouseButtonDown(MouseButton.Left),
+            Raylib.IsMouseButtonReleased(MouseButton.Left),
+            Raylib.GetMousePosition(), box, World.Input);
+        long next = World.Time.frameCount + 1;
+        Script?.Feed(World.Input, next);
+        BeforeFrame?.Invoke(next);
+        float dt = Raylib.GetFrameTime();
+        if (!(dt > 0f))
+        {
+            dt = 1f / 60f;
+        }
+        World.Step(Math.Min(dt, MaxFrameTime));
+    }
+
+    /// <summary>Writes the virtual screen as PNG.</summary>
+    public void SaveScreenshot(string path)
+    {
+        var image = Reader.Read(0, 0, World.ScreenWidth, World.ScreenHeight);
+        PngWriter.Write(image, path);
+    }
+
+    private static void SetIcon(Action<string> log)
+    {
+        try
+        {
+            const int size = 64;
+            var rgba = IconPainter.Paint(size);
+            fixed (byte* p = rgba)
+            {
+                var image = new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                Raylib.SetWindowIcon(image);
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or TypeInitializationException or ExternalException or InvalidOperationException)
+        {
+            log($"window: no icon ({e.GetType().Name}: {e.Message})");
+        }
+    }
+
+    /// <summary>Shrinks the first window when the monitor is too small for the virtual screen.</summary>
+    private void FitToMonitor()
+    {
+        int mon = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(mon), mh = Raylib.GetMonitorHeight(mon);
+        int w = World.ScreenWidth, h = World.ScreenHeight;
+        if (mw <= 0 || mh <= 0 || (w <= mw && h <= mh))
+        {
+            return;
+        }
+        float s = MathF.Min(mw * 0.9f / w, mh * 0.9f / h);
+        Raylib.SetWindowSize(Math.Max(1, (int)(w * s)), Math.Max(1, (int)(h * s)));
+    }
+
+    public void Dispose()
+    {
+        if (!_open)
+        {
+            return;
+        }
+        _mouse.Cancel(World.Input);
+        World.Drawer = null;
+        World.Capture.Reader = null;
+        if (World.Audio == Audio)
+        {
+            World.Audio = null;
+        }
+        Audio?.Dispose();
+        Presenter.Dispose();
+        Renderer.Dispose();
+        Raylib.CloseWindow();
+        _open = false;
+    }
+}

@@ -1,0 +1,59 @@
+using Korvale.Engine;
+
+namespace Korvale.Desktop.Rendering;
+
+/// <summary>
+/// Draws one frame of a world into the current target at the virtual screen's size:
+/// camera-space screens first (they lie behind the world), then the world, then overlay
+/// screens, each group in the screens' drawing order. Disabled screens are skipped.
+/// </summary>
+public sealed class FrameRenderer : IDisposable
+{
+    private readonly List<Screen> _screens = new();
+    private readonly WorldPainter _world = new();
+    private readonly ScreenPainter _screenPainter = new();
+
+    public FrameRenderer(Action<string> log)
+    {
+        Textures = new TextureCache(log);
+        Fonts = new FontCache(log);
+        Context = new DrawContext(Textures, Fonts);
+    }
+
+    public TextureCache Textures { get; }
+    public FontCache Fonts { get; }
+    public DrawContext Context { get; }
+
+    public void Render(World world)
+    {
+        Context.Begin(world);
+        world.Ui.GetDrawOrder(_screens);
+        for (int i = 0; i < _screens.Count; i++)
+        {
+            var s = _screens[i];
+            if (s.renderSpace == ScreenSpace.Camera && IsShown(s))
+            {
+                _screenPainter.Paint(s, Context);
+            }
+        }
+        _world.Paint(world, Context);
+        for (int i = 0; i < _screens.Count; i++)
+        {
+            var s = _screens[i];
+            if (s.renderSpace == ScreenSpace.Overlay && IsShown(s))
+            {
+                _screenPainter.Paint(s, Context);
+            }
+        }
+        Context.End();
+        _screens.Clear();
+    }
+
+    private static bool IsShown(Screen s) => s.enabled && !s.IsDestroyed && s.sceneObject.activeInHierarchy;
+
+    public void Dispose()
+    {
+        Textures.Dispose();
+        Fonts.Dispose();
+    }
+}

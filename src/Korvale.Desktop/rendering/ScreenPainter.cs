@@ -1,0 +1,266 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Korvale.Engine;
+using Raylib_cs;
+using Image = Korvale.Engine.Image;
+
+namespace Korvale.Desktop.Rendering;
+
+/// <summary>
+/// Draws one screen's widgets in hierarchy order: images (simple, sliced, filled, aspect-kept,
+/// or a solid rectangle without a sprite) and text labels. Rectangles come from
+/// <see cref="RectTransform.OutputCorners"/>: pixels for overlay screens, world units for
+/// camera-space screens, which go through the camera.
+/// </summary>
+public sealed class ScreenPainter
+{
+    private readonly ConditionalWeakTable<TextLabel, TextLayout> _layouts = new();
+    private readonly Vector2[] _fan = new Vector2[8];
+    private Screen _screen = null!;
+    private DrawContext _ctx = null!;
+
+    public void Paint(Screen screen, DrawContext ctx)
+    {
+        _screen = screen;
+        _ctx = ctx;
+        Visit(screen.sceneObject);
+    }
+
+    private void Visit(SceneObject o)
+    {
+        if (!o.activeSelf || o.IsDestroyed)
+        {
+            return;
+        }
+        var img = o.GetComponent<Image>();
+        if (img != null && img.IsShown)
+        {
+            DrawImage(img);
+        }
+        var label = o.GetComponent<TextLabel>();
+        if (label != null && label.IsShown && label.text.Length > 0)
+        {
+            DrawLabel(label);
+        }
+        var t = o.transform;
+        for (int i = 0; i < t.childCount; i++)
+        {
+            Visit(t.GetChild(i).sceneObject);
+        }
+    }
+
+    /// <summary>A rectangle in virtual-screen pixels, origin top left.</summary>
+    private Rectangle PixelRect(RectTransform r)
+    {
+        var (min, max) = r.OutputCorners();
+        if (_screen.renderSpace == ScreenSpace.Camera)
+        {
+            var a = _ctx.WorldToPixel(min);
+            var b = _ctx.WorldToPixel(max);
+            return new Rectangle(a.X, b.Y, b.X - a.X, a.Y - b.Y);
+        }
+        return new Rectangle(min.X, _ctx.Height - max.Y, max.X - min.X, max.Y - min.Y);
+    }
+
+    /// <summary>Pixels per canvas unit for this rectangle (all scales included).</summary>
+    private float PixelsPerCanvasUnit(RectTransform r, Rectangle px)
+    {
+        var size = r.size;
+        if (size.Y > 1e-4f)
+        {
+            return px.Height / size.Y;
+        }
+        if (size.X > 1e-4f)
+        {
+            return px.Width / size.X;
+        }
+        return _screen.scaleFactor;
+    }
+
+    private void DrawImage(Image img)
+    {
+        var rect = PixelRect(img.rectTransform);
+        if (rect.Width <= 0 || rect.Height <= 0)
+        {
+            return;
+        }
+        var tint = DrawContext.Convert(img.color);
+        if (img.sprite == null)
+        {
+            if (img.type == ImageType.Filled)
+            {
+                rect = CropFilled(rect, img.fillMethod == FillMethod.Radial360 ? FillMethod.Vertical : img.fillMethod, img.fillAmount);
+            }
+            bool solid = img.color.a == 255;
+            _ctx.PrepareDraw(solid && _ctx.Covers(rect.X, rect.Y, rect.Width, rect.Height));
+            _ctx.SetOpaque(solid);
+            Raylib.DrawRectangleRec(rect, tint);
+            _ctx.DrawCalls++;
+            return;
+        }
+        var sprite = img.sprite;
+        var tex = _ctx.Textures.Get(sprite);
+        bool opaque = tex.Opaque && img.color.a == 255;
+        if (img.preserveAspect)
+        {
+            rect = FitAspect(rect, sprite.width / (float)sprite.height);
+        }
+        var src = new Rectangle(0, 0, tex.Width, tex.Height);
+        switch (img.type)
+        {
+            case ImageType.Filled when img.fillAmount <= 0f:
+                return;
+            case ImageType.Filled when img.fillMethod == FillMethod.Radial360 && img.fillAmount < 1f:
+                _ctx.PrepareDraw(false);
+                _ctx.SetOpaque(false);
+                DrawRadial(tex, rect, img.fillAmount, tint);
+                return;
+            case ImageType.Filled when img.fillAmount < 1f:
+                var cropped = CropFilled(rect, img.fillMethod, img.fillAmount);
+                src = img.fillMethod == FillMethod.Horizontal
+                    ? new Rectangle(0, 0, tex.Width * img.fillAmount, tex.Height)
+                    : new Rectangle(0, tex.Height * (1f - img.fillAmount), tex.Width, tex.Height * img.fillAmount);
+                rect = cropped;
+                break;
+            case ImageType.Sliced when sprite.border != Vector4.Zero:
+                _ctx.PrepareDraw(opaque && _ctx.Covers(rect.X, rect.Y, rect.Width, rect.Height));
+                _ctx.SetOpaque(opaque);
+                DrawSliced(tex, sprite, rect, PixelsPerCanvasUnit(img.rectTransform, rect) * 100f / sprite.pixelsPerUnit, tint);
+                return;
+        }
+        _ctx.PrepareDraw(opaque && _ctx.Covers(rect.X, rect.Y, rect.Width, rect.Height));
+        _ctx.SetOpaque(opaque);
+        Raylib.DrawTexturePro(tex.Texture, src, rect, Vector2.Zero, 0f, tint);
+        _ctx.DrawCalls++;
+    }
+
+    private static Rectangle CropFilled(Rectangle r, FillMethod method, float amount) => method == FillMethod.Horizontal
+        ? new Rectangle(r.X, r.Y, r.Width * amount, r.Height)
+        : new Rectangle(r.X, r.Y + r.Height * (1f - amount), r.Width, r.Height * amount);
+
+    private static Rectangle FitAspect(Rectangle r, float aspect)
+    {
+        if (r.Width / r.Height > aspect)
+        {
+            float w = r.Height * aspect;
+            return new Rectangle(r.X + (r.Width - w) / 2f, r.Y, w, r.Height);
+        }
+        float h = r.Width / aspect;
+        return new Rectangle(r.X, r.Y + (r.Height - h) / 2f, r.Width, h);
+    }
+
+    /// <summary>Nine patches: corners keep their size (border pixels × scale), edges and centre stretch.</summary>
+    private void DrawSliced(SpriteTexture tex, Sprite sprite, Rectangle r, float scale, Color tint)
+    {
+        var b = sprite.border; // left, bottom, right, top in sprite pixels
+        float l = b.X * scale, bo = b.Y * scale, ri = b.Z * scale, to = b.W * scale;
+        float fx = l + ri > r.Width ? r.Width / (l + ri) : 1f;
+        float fy = bo + to > r.Height ? r.Height / (bo + to) : 1f;
+        l *= fx; ri *= fx; bo *= fy; to *= fy;
+        float tw = tex.Width, th = tex.Height;
+        Span<float> sx = [0, b.X, tw - b.Z, tw];
+        Span<float> sy = [0, b.W, th - b.Y, th];
+        Span<float> dx = [r.X, r.X + l, r.X + r.Width - ri, r.X + r.Width];
+        Span<float> dy = [r.Y, r.Y + to, r.Y + r.Height - bo, r.Y + r.Height];
+        for (int j = 0; j < 3; j++)
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                float w = dx[i + 1] - dx[i], h = dy[j + 1] - dy[j];
+                if (w <= 0 || h <= 0)
+                {
+                    continue;
+                }
+                var src = new Rectangle(sx[i], sy[j], sx[i + 1] - sx[i], sy[j + 1] - sy[j]);
+                Raylib.DrawTexturePro(tex.Texture, src, new Rectangle(dx[i], dy[j], w, h), Vector2.Zero, 0f, tint);
+            }
+        }
+        _ctx.DrawCalls++;
+    }
+
+    /// <summary>Clockwise from the top: a fan from the centre to the rectangle's edge.</summary>
+    private void DrawRadial(SpriteTexture tex, Rectangle r, float amount, Color tint)
+    {
+        float cx = r.X + r.Width / 2f, cy = r.Y + r.Height / 2f;
+        float hw = r.Width / 2f, hh = r.Height / 2f;
+        float end = amount * MathF.Tau;
+        float corner = MathF.Atan2(hw, hh);
+        // Angles where the edge direction changes: the four corners, measured clockwise from up.
+        Span<float> corners = [corner, MathF.PI - corner, MathF.PI + corner, MathF.Tau - corner];
+        int n = 0;
+        _fan[n++] = EdgePoint(0f, hw, hh);
+        for (int i = 0; i < corners.Length && corners[i] < end; i++)
+        {
+            _fan[n++] = EdgePoint(corners[i], hw, hh);
+        }
+        _fan[n++] = EdgePoint(end, hw, hh);
+        Rlgl.SetTexture(tex.Texture.Id);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        for (int i = 0; i + 1 < n; i++)
+        {
+            Rlgl.CheckRenderBatchLimit(3);
+            FanVertex(Vector2.Zero, cx, cy, hw, hh);
+            FanVertex(_fan[i + 1], cx, cy, hw, hh);
+            FanVertex(_fan[i], cx, cy, hw, hh);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        _ctx.DrawCalls++;
+    }
+
+    /// <summary>Where a ray from the centre at a clockwise angle from up meets the edge (y down).</summary>
+    private static Vector2 EdgePoint(float angle, float hw, float hh)
+    {
+        float dx = MathF.Sin(angle), dy = -MathF.Cos(angle);
+        float t = MathF.Min(MathF.Abs(dx) > 1e-6f ? hw / MathF.Abs(dx) : float.MaxValue, MathF.Abs(dy) > 1e-6f ? hh / MathF.Abs(dy) : float.MaxValue);
+        return new Vector2(dx * t, dy * t);
+    }
+
+    private static void FanVertex(Vector2 offset, float cx, float cy, float hw, float hh)
+    {
+        Rlgl.TexCoord2f(0.5f + offset.X / (2f * hw), 0.5f + offset.Y / (2f * hh));
+        Rlgl.Vertex2f(cx + offset.X, cy + offset.Y);
+    }
+
+    private void DrawLabel(TextLabel label)
+    {
+        var rect = PixelRect(label.rectTransform);
+        if (rect.Width <= 0 || rect.Height <= 0)
+        {
+            return;
+        }
+        float size = label.fontSize * PixelsPerCanvasUnit(label.rectTransform, rect);
+        var layout = _layouts.GetValue(label, static _ => new TextLayout());
+        if (!layout.Matches(label.text, size, rect.Width, rect.Height, label.wrap, label.bold, label.lineSpacing))
+        {
+            layout.Build(_ctx.Fonts.Get(label.bold, size), label.text, size, rect.Width, rect.Height, label.wrap, label.bold, label.lineSpacing);
+        }
+        var font = _ctx.Fonts.Get(label.bold, layout.Size);
+        var tint = DrawContext.Convert(label.color);
+        float block = layout.BlockHeight;
+        int col = (int)label.alignment % 3, row = (int)label.alignment / 3;
+        float y = row switch
+        {
+            0 => rect.Y,
+            1 => rect.Y + (rect.Height - block) / 2f,
+            _ => rect.Y + rect.Height - block,
+        };
+        _ctx.PrepareDraw(false);
+        _ctx.SetOpaque(false);
+        float step = layout.Size * layout.LineSpacing;
+        for (int i = 0; i < layout.LineCount; i++)
+        {
+            var (start, length, width) = layout.Line(i);
+            float x = col switch
+            {
+                0 => rect.X,
+                1 => rect.X + (rect.Width - width) / 2f,
+                _ => rect.X + rect.Width - width,
+            };
+            font.Draw(layout.Text, start, length, MathF.Round(x), MathF.Round(y), layout.Size, tint);
+            y += step;
+        }
+        _ctx.DrawCalls++;
+    }
+}
