@@ -1,0 +1,237 @@
+using System.Globalization;
+using Korvale.Platform;
+
+namespace Korvale.Desktop.Platform;
+
+/// <summary>
+/// The desktop preference store: one small text file (see <see cref="PreferenceFileFormat"/>
+/// for its layout), read once when the store is created and rewritten whole on every change.
+///
+/// Each write goes to a temporary file beside the real one, which is flushed to disk and then
+/// renamed over it, and the folder is flushed after that (on Linux). A crash, a kill or a power
+/// cut at any moment therefore leaves either the old values or the new ones, never a mixture.
+/// A temporary file left behind by a killed write is removed when the next store opens.
+///
+/// A file that cannot be read or fails its checks is moved aside as
+/// <c>&lt;name&gt;.damaged-yyyyMMdd-HHmmss</c> (kept for inspection), one log line says so, and
+/// the store starts empty, so every reader gets its default.
+///
+/// When the file cannot be written (a folder that cannot be created or written, a full disk),
+/// the values are still kept in memory for this launch; the first failure is logged, and the
+/// next successful write after it. Setting a key to the value it already holds writes nothing
+/// unless an earlier write failed, so nothing that was set is ever lost by skipping it.
+/// </summary>
+public sealed class FilePreferenceStore : PreferenceStore
+{
+    private const string TempMarker = ".tmp-";
+    private const string DamagedMarker = ".damaged-";
+
+    private readonly string _path;
+    private readonly string _directory;
+    private readonly string _fileName;
+    private readonly Action<string> _log;
+    private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+    private bool _fileMatchesMemory = true;
+
+    /// <param name="path">The file, normally <c>prefs.txt</c> in the data folder. Its folder is
+    /// created by the first write if it does not exist.</param>
+    /// <param name="log">Takes the store's log lines (what was set aside, writes that failed).</param>
+    public FilePreferenceStore(string path, Action<string> log)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentNullException.ThrowIfNull(log);
+        _path = Path.GetFullPath(path);
+        _directory = Path.GetDirectoryName(_path) ?? throw new ArgumentException("The preferences file needs a folder.", nameof(path));
+        _fileName = Path.GetFileName(_path);
+        if (_fileName.Length == 0)
+        {
+            throw new ArgumentException("The preferences path names a folder, not a file.", nameof(path));
+        }
+
+        _log = log;
+        RemoveLeftoverTempFiles();
+        Load();
+    }
+
+    /// <summary>The full path of the file behind this store.</summary>
+    public string FilePath => _path;
+
+    public override int GetInt(string key, int defaultValue)
+    {
+        CheckKey(key);
+        return _values.TryGetValue(key, out int value) ? value : defaultValue;
+    }
+
+    public override void SetInt(string key, int value)
+    {
+        CheckKey(key);
+        if (_fileMatchesMemory && _values.TryGetValue(key, out int current) && current == value)
+        {
+            return;
+        }
+
+        _values[key] = value;
+        Save();
+    }
+
+    public override bool HasKey(string key)
+    {
+        CheckKey(key);
+        return _values.ContainsKey(key);
+    }
+
+    private static void CheckKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        string? problem = PreferenceFileFormat.KeyProblem(key);
+        if (problem != null)
+        {
+            throw new ArgumentException($"Cannot use \"{key}\" as a preference key: {problem}.", nameof(key));
+        }
+    }
+
+    private void Load()
+    {
+        if (Directory.Exists(_path))
+        {
+            SetAside("is a folder, not a file");
+            return;
+        }
+
+        byte[]? bytes = null;
+        long length;
+        try
+        {
+            using var stream = new FileStream(_path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            length = stream.Length;
+            if (length <= PreferenceFileFormat.MaxFileBytes)
+            {
+                bytes = new byte[length];
+                stream.ReadExactly(bytes);
+            }
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            SetAside($"could not be read ({e.Message})");
+            return;
+        }
+
+        if (bytes == null)
+        {
+            SetAside($"is far too large to be a preferences file ({length} bytes)");
+        }
+        else if (!PreferenceFileFormat.TryDecode(bytes, _values, out string problem))
+        {
+            SetAside(problem);
+        }
+    }
+
+    /// <summary>Moves the unusable file out of the way, keeping it, and logs one line.</summary>
+    private void SetAside(string problem)
+    {
+        _values.Clear();
+        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string target = FreeName(_path + DamagedMarker + stamp);
+        try
+        {
+            if (Directory.Exists(_path))
+            {
+                Directory.Move(_path, target);
+            }
+            else
+            {
+                File.Move(_path, target);
+            }
+
+            _log($"prefs: {_path} {problem}; moved it aside to {target} and starting with default settings");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log($"prefs: {_path} {problem}; could not move it aside ({e.Message}); starting with default settings");
+        }
+    }
+
+    private static string FreeName(string wanted)
+    {
+        string name = wanted;
+        for (int n = 2; n < 1000 && (File.Exists(name) || Directory.Exists(name)); n++)
+        {
+            name = wanted + "-" + n.ToString(CultureInfo.InvariantCulture);
+        }
+
+        return name;
+    }
+
+    private void RemoveLeftoverTempFiles()
+    {
+        var options = new EnumerationOptions { MatchType = MatchType.Simple, IgnoreInaccessible = true, RecurseSubdirectories = false };
+        string prefix = _fileName + TempMarker;
+        try
+        {
+            foreach (string file in Directory.EnumerateFiles(_directory, prefix + "*", options))
+            {
+                if (Path.GetFileName(file).StartsWith(prefix, StringComparison.Ordinal))
+                {
+                    TryDelete(file);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A missing or unreadable folder has no leftovers we could remove anyway.
+        }
+    }
+
+    private void Save()
+    {
+        byte[] bytes = PreferenceFileFormat.Encode(_values);
+
+        // Named after the process: two copies of the game never share a temporary file.
+        string temp = _path + TempMarker + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
+        try
+        {
+            Directory.CreateDirectory(_directory);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(temp, _path, overwrite: true);
+            DirectorySync.Flush(_directory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            TryDelete(temp);
+            if (_fileMatchesMemory)
+            {
+                _fileMatchesMemory = false;
+                _log($"prefs: could not save to {_path} ({e.Message}); settings are kept in memory for this launch only");
+            }
+
+            return;
+        }
+
+        if (!_fileMatchesMemory)
+        {
+            _fileMatchesMemory = true;
+            _log($"prefs: saving to {_path} works again; every setting is stored");
+        }
+    }
+
+    private static void TryDelete(string file)
+    {
+        try
+        {
+            File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Removed at the next open instead.
+        }
+    }
+}
