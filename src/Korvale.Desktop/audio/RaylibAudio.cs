@@ -17,6 +17,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     public RaylibAudio(Action<string> log)
     {
         _log = log;
+        AlsaQuiet.Apply();
         Raylib.InitAudioDevice();
         Available = Raylib.IsAudioDeviceReady();
         if (!Available)

@@ -20,23 +20,33 @@ public sealed unsafe class WindowHost : IDisposable
     public const float MaxFrameTime = 0.1f;
 
     private readonly MouseFinger _mouse = new();
+    private readonly bool _ownsWindow;
     private bool _open;
 
     public WindowHost(World world, Action<string> log, bool vsync = true, bool withAudio = true)
     {
         World = world;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        var flags = ConfigFlags.ResizableWindow;
-        if (vsync)
+        if (Raylib.IsWindowReady())
         {
-            flags |= ConfigFlags.VSyncHint;
+            // A window left open by an earlier host (tests keep one for the whole run).
+            Raylib.SetWindowSize(world.ScreenWidth, world.ScreenHeight);
         }
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(world.ScreenWidth, world.ScreenHeight, Title);
+        else
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            var flags = ConfigFlags.ResizableWindow;
+            if (vsync)
+            {
+                flags |= ConfigFlags.VSyncHint;
+            }
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(world.ScreenWidth, world.ScreenHeight, Title);
+            _ownsWindow = true;
+            Raylib.SetExitKey(KeyboardKey.Null);
+            SetIcon(log);
+        }
         _open = true;
-        Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(Math.Max(1, world.ScreenWidth / 8), Math.Max(1, world.ScreenHeight / 8));
-        SetIcon(log);
         FitToMonitor();
 
         Renderer = new FrameRenderer(log);
@@ -52,6 +62,10 @@ public sealed unsafe class WindowHost : IDisposable
     }
 
     public World World { get; }
+
+    /// <summary>Leave the window open on dispose for the next host (tests); the process closes it at exit.</summary>
+    public bool KeepWindowOpen { get; set; }
+
     public FrameRenderer Renderer { get; }
     public WindowPresenter Presenter { get; }
     public RaylibScreenReader Reader { get; }
@@ -158,7 +172,10 @@ public sealed unsafe class WindowHost : IDisposable
         Audio?.Dispose();
         Presenter.Dispose();
         Renderer.Dispose();
-        Raylib.CloseWindow();
+        if (_ownsWindow && !KeepWindowOpen)
+        {
+            Raylib.CloseWindow();
+        }
         _open = false;
     }
 }

@@ -230,7 +230,7 @@ public sealed class ScreenPainter
         {
             return;
         }
-        float size = label.fontSize * PixelsPerCanvasUnit(label.rectTransform, rect);
+        float size = label.EffectiveFontSize * PixelsPerCanvasUnit(label.rectTransform, rect);
         var layout = _layouts.GetValue(label, static _ => new TextLayout());
         if (!layout.Matches(label.text, size, rect.Width, rect.Height, label.wrap, label.bold, label.lineSpacing))
         {

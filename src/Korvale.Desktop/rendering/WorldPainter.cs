@@ -13,7 +13,6 @@ public sealed class WorldPainter
 {
     private readonly List<DrawItem> _items = new();
     private readonly List<ParticleEffect> _effects = new();
-    private readonly DrawItemComparer _comparer = new();
     private int _seq;
 
     /// <summary>Sprites drawn last frame (after culling).</summary>
@@ -29,7 +28,7 @@ public sealed class WorldPainter
         {
             Collect(roots[i]);
         }
-        _items.Sort(_comparer);
+        SortStable(_items);
         SpritesDrawn = 0;
         for (int i = 0; i < _items.Count; i++)
         {
@@ -192,8 +191,20 @@ public sealed class WorldPainter
 
     private readonly record struct DrawItem(int Order, int Seq, SpriteRenderer? Sprite, TrailRenderer? Trail);
 
-    private sealed class DrawItemComparer : IComparer<DrawItem>
+    /// <summary>Insertion sort by sorting order; equal orders keep hierarchy order. Scenes are
+    /// mostly in order already, and List.Sort would allocate a comparison delegate per call.</summary>
+    private static void SortStable(List<DrawItem> items)
     {
-        public int Compare(DrawItem x, DrawItem y) => x.Order != y.Order ? x.Order.CompareTo(y.Order) : x.Seq.CompareTo(y.Seq);
+        for (int i = 1; i < items.Count; i++)
+        {
+            var x = items[i];
+            int j = i - 1;
+            while (j >= 0 && items[j].Order > x.Order)
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+            items[j + 1] = x;
+        }
     }
 }

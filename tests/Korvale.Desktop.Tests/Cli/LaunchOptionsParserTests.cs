@@ -1,0 +1,78 @@
+namespace Korvale.Desktop.Tests.Cli;
+
+public sealed class LaunchOptionsParserTests
+{
+    private static LaunchParse Parse(string line, StringWriter? output = null) =>
+        new LaunchOptionsParser().Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries), output ?? new StringWriter());
+
+    [Fact]
+    public void No_arguments_give_the_defaults()
+    {
+        var o = Parse("").Options!;
+        Assert.Equal(new LaunchOptions(), o);
+        Assert.Equal((720, 1280), (o.Width, o.Height));
+        Assert.False(o.Headless);
+        Assert.Null(o.Frames);
+    }
+
+    [Fact]
+    public void Every_option_reaches_its_field()
+    {
+        var o = Parse("--size 540x960 --data-dir /tmp/d --frames 30 --screenshot s.png --input-script in.txt --seed 7 --offline").Options!;
+        Assert.Equal(new LaunchOptions
+        {
+            Width = 540,
+            Height = 960,
+            DataDir = "/tmp/d",
+            Frames = 30,
+            ScreenshotPath = "s.png",
+            InputScriptPath = "in.txt",
+            Seed = 7,
+            Offline = true,
+        }, o);
+        Assert.True(Parse("--headless --frames 1000000").Options!.Headless);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "--bogus")]
+    [InlineData("--size 720", "--size")]
+    [InlineData("--size 0x100", "--size")]
+    [InlineData("--size 720x1280x3", "--size")]
+    [InlineData("--size", "--size")]
+    [InlineData("--frames 0", "--frames")]
+    [InlineData("--frames -4", "--frames")]
+    [InlineData("--frames many", "--frames")]
+    [InlineData("--seed x", "--seed")]
+    [InlineData("--headless --screenshot a.png", "--screenshot")]
+    public void A_bad_option_or_value_is_exit_2_with_one_line_naming_it(string line, string named)
+    {
+        var r = Parse(line);
+        Assert.False(r.ShouldRun);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains(named, r.Error);
+        Assert.DoesNotContain('\n', r.Error!);
+    }
+
+    [Theory]
+    [InlineData("--help", "--screenshot")]
+    [InlineData("--version", "korvale 1.0.0")]
+    public void Help_and_version_print_and_exit_0(string line, string printed)
+    {
+        var output = new StringWriter();
+        var r = Parse(line, output);
+        Assert.False(r.ShouldRun);
+        Assert.Equal(0, r.ExitCode);
+        Assert.Contains(printed, output.ToString());
+        Assert.DoesNotContain("bench-frame-cost", output.ToString());
+    }
+
+    [Theory]
+    [InlineData("720x1280", 720, 1280)]
+    [InlineData("1080X1920", 1080, 1920)]
+    [InlineData("1×1", 1, 1)]
+    public void Sizes_read_as_width_by_height(string text, int w, int h)
+    {
+        Assert.True(LaunchOptionsParser.TryParseSize(text, out int pw, out int ph));
+        Assert.Equal((w, h), (pw, ph));
+    }
+}
