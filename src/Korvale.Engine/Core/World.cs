@@ -145,6 +145,17 @@ public sealed class World
         }
     }
 
+    /// <summary>Makes an object built outside any scene live as a root (its components are created
+    /// at once); mark it <see cref="SceneObject.survivesSceneLoad"/> to keep it across loads.</summary>
+    public void AddRoot(SceneObject root)
+    {
+        if (root.world != null || root.transform.parent != null)
+        {
+            throw new InvalidOperationException("only a free object can become a root");
+        }
+        Adopt(root);
+    }
+
     /// <summary>Copies a template at a world position, unparented, with the given rotation.</summary>
     public SceneObject Spawn(SceneObject template, Vector3 worldPosition, float rotation = 0f)
     {
