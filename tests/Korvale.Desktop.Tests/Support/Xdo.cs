@@ -33,6 +33,13 @@ public static class Xdo
 
     public static void MoveTo(string window, int x, int y) => Run("mousemove", "--window", window, x.ToString(), y.ToString());
 
+    /// <summary>Gives the window the keyboard focus (there is no window manager under Xvfb to do it).</summary>
+    public static void Focus(string window)
+    {
+        Run("mousemove", "--window", window, "10", "10");
+        Run("windowfocus", "--sync", window);
+    }
+
     public static void Down() => Run("mousedown", "1");
 
     public static void Up() => Run("mouseup", "1");

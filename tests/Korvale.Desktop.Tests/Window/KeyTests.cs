@@ -1,0 +1,69 @@
+using Korvale.Desktop.Tests.Support;
+using Raylib_cs;
+using Xunit.Abstractions;
+
+namespace Korvale.Desktop.Tests.Window;
+
+/// <summary>Keys typed with xdotool: Esc is the game's back, F11 toggles full screen.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class KeyTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void Esc_reaches_the_game_as_back_and_leaves_the_window_open()
+    {
+        if (Display.Missing(output))
+        {
+            return;
+        }
+        var world = TestScene.NewWorld();
+        using var host = TestWindow.Open(world);
+        var rec = world.FindObject("Main Camera")!.GetComponent<TouchRecorder>()!;
+        host.Run(2);
+        Xdo.Focus(Xdo.FindKorvaleWindow());
+        host.Run(2);
+        // Down and up on separate frames: raylib loses a key pressed and released within one frame.
+        Xdo.Run("keydown", "Escape");
+        for (int i = 0; i < 60 && !rec.BackSeen; i++)
+        {
+            host.Step();
+        }
+        Xdo.Run("keyup", "Escape");
+        host.Run(2);
+        Assert.True(rec.BackSeen);
+        Assert.False(host.CloseRequested);
+    }
+
+    [Fact]
+    public void F11_toggles_borderless_full_screen_and_the_screen_is_letterboxed()
+    {
+        if (Display.Missing(output))
+        {
+            return;
+        }
+        var world = TestScene.NewWorld();
+        using var host = TestWindow.Open(world);
+        host.Run(2);
+        int monitorW = Raylib.GetMonitorWidth(Raylib.GetCurrentMonitor());
+        Xdo.Focus(Xdo.FindKorvaleWindow());
+        host.Run(2);
+        Xdo.Run("keydown", "F11");
+        for (int i = 0; i < 60 && Raylib.GetScreenWidth() != monitorW; i++)
+        {
+            host.Step();
+        }
+        Xdo.Run("keyup", "F11");
+        Assert.Equal(monitorW, Raylib.GetScreenWidth());
+        host.Run(2);
+        Assert.True(host.Presenter.LastFrameUsedTexture);
+        Assert.Equal(720, world.ScreenWidth);
+
+        Xdo.Run("keydown", "F11");
+        for (int i = 0; i < 60 && Raylib.GetScreenWidth() != 720; i++)
+        {
+            host.Step();
+        }
+        Xdo.Run("keyup", "F11");
+        host.Run(2);
+        Assert.Equal(720, Raylib.GetScreenWidth());
+    }
+}
