@@ -6,10 +6,11 @@ namespace Korvale.Engine;
 /// A physics body: the colliders on its object (and on children that have no body of their own)
 /// belong to it. Kinematic bodies are moved by code: a move to a position is carried out at the
 /// next physics step, and the velocity is applied over each step. Bodies that move with their
-/// parents (the walls of a scrolling path) are swept from where the last step left them.
+/// parents (the walls of a scrolling path) are swept from where the last step left them; so is
+/// any other motion between two steps, except a <see cref="Teleport"/>.
 /// Contacts are reported once per newly touching pair; only bodies with
-/// <see cref="reportsContacts"/> set look for contacts (the player), against every non-trigger
-/// collider of other bodies.
+/// <see cref="reportsContacts"/> set look for contacts (the player), by sweeping their circle
+/// colliders against every non-trigger collider of other bodies and against static colliders.
 /// </summary>
 public sealed class Body : Component
 {
@@ -24,6 +25,9 @@ public sealed class Body : Component
     internal bool HasPendingMove { get; private set; }
     internal Vector2 PendingMove { get; private set; }
 
+    /// <summary>Set by <see cref="Teleport"/>: the next step starts this body's sweep where it is.</summary>
+    internal bool TeleportPending { get; set; }
+
     /// <summary>Moves the body (and its object) to a world position at the next physics step.</summary>
     public void MovePosition(Vector2 worldPosition)
     {
@@ -31,14 +35,23 @@ public sealed class Body : Component
         HasPendingMove = true;
     }
 
+    /// <summary>
+    /// Places the body (and its object) at a world position now, without sweeping the way there:
+    /// the next physics step finds no contacts along it. A pending move is dropped.
+    /// </summary>
+    public void Teleport(Vector2 worldPosition)
+    {
+        var p = transform.position;
+        transform.position = new Vector3(worldPosition, p.Z);
+        HasPendingMove = false;
+        TeleportPending = true;
+    }
+
     internal void ClearPendingMove() => HasPendingMove = false;
 
+    /// <summary>The registered colliders that belong to this body, in registration order.</summary>
     internal List<Collider> Colliders { get; private set; } = new();
 
-    /// <summary>Pose at the end of the last physics step (or when the body was registered).</summary>
-    internal Vector2 LastPosition { get; set; }
-    internal float LastRotation { get; set; }
-    internal bool HasLastPose { get; set; }
     internal int PhysicsIndex { get; set; } = -1;
 
     protected internal override void OnEnable() => world.Physics.Register(this);
@@ -49,8 +62,8 @@ public sealed class Body : Component
     {
         // Colliders and pose belong to each copy.
         Colliders = new List<Collider>();
-        HasLastPose = false;
         PhysicsIndex = -1;
         HasPendingMove = false;
+        TeleportPending = false;
     }
 }

@@ -5,16 +5,22 @@ namespace Korvale.Engine;
 /// <summary>
 /// A collision shape. It belongs to the body on its own object, or else to the nearest body
 /// up the parent chain; a collider with no body is static. A trigger collider reports bodies
-/// entering it and never makes contacts.
+/// entering it and never makes contacts. Shapes are given in the object's local units; the
+/// object's world position, rotation and scale place them in the world.
 /// </summary>
 public abstract class Collider : Component
 {
     public bool isTrigger { get; set; }
 
-    /// <summary>The body this collider belongs to, resolved when it is registered.</summary>
+    /// <summary>The body this collider belongs to while it is registered (null: static).</summary>
     public Body? attachedBody { get; internal set; }
 
     internal int PhysicsIndex { get; set; } = -1;
+
+    /// <summary>Changes whenever the local shape does, so the contact layer knows to read it again.</summary>
+    internal int ShapeVersion { get; private set; }
+
+    internal ColliderState State { get; private set; } = new();
 
     protected internal override void OnEnable() => world.Physics.Register(this);
 
@@ -24,7 +30,10 @@ public abstract class Collider : Component
     {
         attachedBody = null;
         PhysicsIndex = -1;
+        State = new ColliderState();
     }
+
+    internal void ShapeChanged() => ShapeVersion++;
 
     /// <summary>Convex pieces of this shape in the object's local space (circles excepted).</summary>
     internal abstract void AppendLocalPolygons(List<Vector2[]> into);

@@ -16,6 +16,7 @@ public sealed class PolygonCollider : Collider
             throw new ArgumentException("a convex part needs three or more vertices");
         }
         _parts.Add(vertices);
+        ShapeChanged();
     }
 
     internal override void AppendLocalPolygons(List<Vector2[]> into) => into.AddRange(_parts);
