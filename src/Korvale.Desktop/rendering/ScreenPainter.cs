@@ -194,8 +194,9 @@ public sealed class ScreenPainter
             _fan[n++] = EdgePoint(corners[i], hw, hh);
         }
         _fan[n++] = EdgePoint(end, hw, hh);
-        Rlgl.SetTexture(tex.Texture.Id);
+        // The texture after Begin: a change of draw mode resets the batch's texture.
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(tex.Texture.Id);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         for (int i = 0; i + 1 < n; i++)
         {

@@ -120,8 +120,8 @@ public sealed class WorldPainter
         float life = tr.time > 0 ? tr.time : 1f;
         ctx.PrepareDraw(false);
         ctx.SetOpaque(false);
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Vector2 prevL = default, prevR = default;
         Color prevC = default;
         for (int i = 0; i < n; i++)
