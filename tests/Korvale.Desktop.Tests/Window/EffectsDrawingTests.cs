@@ -56,6 +56,59 @@ public sealed class EffectsDrawingTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_sliced_image_keeps_its_borders_and_stretches_its_centre()
+    {
+        if (Display.Missing(output))
+        {
+            return;
+        }
+        var world = new World(720, 1280) { RethrowFaults = true };
+        world.RegisterScene("Fx", s =>
+        {
+            s.CreateObject("Cam").AddComponent<Camera>().backgroundColor = Back;
+            var ui = s.CreateObject("Screen", isUi: true);
+            ui.AddComponent<Screen>();
+            var frame = ui.AddChild("Frame", isUi: true);
+            frame.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(300, 100));
+            var img = frame.AddComponent<Image>();
+            img.sprite = new Sprite("frame", 30, 30, new FramePainter()) { border = new Vector4(10, 10, 10, 10) };
+            img.type = ImageType.Sliced;
+        });
+        world.StartScene("Fx");
+        using var host = TestWindow.Open(world);
+        host.Run(2);
+        var shot = world.Capture.ReadPixels(0, 0, 720, 1280);
+        // The rectangle spans x 210..510, y 590..690; its borders stay 10 pixels wide.
+        AssertNear(TestScene.Red, At(shot, (214, 640)));
+        AssertNear(TestScene.Green, At(shot, (240, 640)));
+        AssertNear(TestScene.Green, At(shot, (360, 640)));
+        AssertNear(TestScene.Red, At(shot, (360, 686)));
+        AssertNear(TestScene.Green, At(shot, (360, 674)));
+        AssertNear(TestScene.Red, At(shot, (506, 594)));
+    }
+
+    /// <summary>A 10-pixel red frame around a green centre.</summary>
+    private sealed class FramePainter : ISpritePainter
+    {
+        public void Paint(Span<byte> rgba, int width, int height)
+        {
+            for (int y = 0; y < height; y++)
+            {
+                for (int x = 0; x < width; x++)
+                {
+                    bool edge = x < 10 || y < 10 || x >= width - 10 || y >= height - 10;
+                    var c = edge ? TestScene.Red : TestScene.Green;
+                    int i = (y * width + x) * 4;
+                    rgba[i] = c.r;
+                    rgba[i + 1] = c.g;
+                    rgba[i + 2] = c.b;
+                    rgba[i + 3] = 255;
+                }
+            }
+        }
+    }
+
+    [Fact]
     public void Trails_follow_a_moving_object_and_particles_burst_from_theirs()
     {
         if (Display.Missing(output))
