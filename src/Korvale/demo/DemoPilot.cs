@@ -1,0 +1,206 @@
+using System.Numerics;
+using Korvale.Engine;
+using Korvale.GameOver;
+using Korvale.Run;
+using Korvale.Scenes;
+using Korvale.UI;
+
+namespace Korvale.Demo;
+
+/// <summary>
+/// Plays the game by synthesising finger input only, like a person at the screen: presses
+/// play on the menu, puts a finger on the player and drags it along the corridor's centre
+/// line, answers the ad offer, and presses replay after each game over. Its events are queued
+/// during its frame step and reach the game on the next frame, one frame of reaction like any
+/// touch. It lives across scene loads, so it can be attached before the intro.
+/// </summary>
+public sealed class DemoPilot : Component
+{
+    private const int Finger = 0;
+    private readonly Queue<float> _seen = new();
+    private PilotSkill _skill = PilotSkill.Good;
+    private bool _down;
+    private Vector2 _fingerPx;
+    private float _aimX;
+    private int _waitFrames;
+    private int _runPresses;
+
+    /// <summary>Runs started by the pilot's presses (play and replay).</summary>
+    public int RunsStarted => _runPresses;
+
+    public static DemoPilot Attach(World world, PilotSkill skill)
+    {
+        var o = new SceneObject("Demo Pilot") { survivesSceneLoad = true };
+        var pilot = new DemoPilot { _skill = skill };
+        o.Attach(pilot);
+        world.AddRoot(o);
+        return pilot;
+    }
+
+    protected override void OnFrame()
+    {
+        if (_waitFrames > 0)
+        {
+            _waitFrames--;
+            return;
+        }
+        if (world.ActiveScene?.name != KorvaleGame.GameScene || CanvasController.instance is not { IsDestroyed: false } cc)
+        {
+            return;
+        }
+        var gp = GamePlay.instance!;
+        if (TryCloseMessage(cc) || TryAnswerOffer(gp))
+        {
+            return;
+        }
+        if (cc._allScreens[0]._screen.enabled)
+        {
+            var menu = MainMenu.mainMenuInstance!;
+            if (menu.GamePlayBtn.interactable && !cc.IsSliding)
+            {
+                Release();
+                _runPresses++;
+                Press(menu.GamePlayBtn);
+            }
+            return;
+        }
+        if (cc._allScreens[3]._screen.enabled)
+        {
+            Release();
+            _runPresses++;
+            Press(GameOverController.instance!.replay);
+            return;
+        }
+        Steer(gp);
+    }
+
+    private bool TryCloseMessage(CanvasController cc)
+    {
+        for (int k = 0; k < 2; k++)
+        {
+            if (cc.LeaderboardWindow[k].activeInHierarchy)
+            {
+                var buttons = k == 0 ? cc.theme1Btn : cc.theme2Btn;
+                var close = buttons[0].activeSelf ? buttons[0] : buttons[1];
+                Release();
+                if (buttons[0].activeSelf)
+                {
+                    Press(close.GetComponent<Button>()!);
+                }
+                else
+                {
+                    cc.HideLeaderboardMsgUI();
+                }
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private bool TryAnswerOffer(GamePlay gp)
+    {
+        if (!gp.AdWindow.activeInHierarchy)
+        {
+            return false;
+        }
+        Release();
+        bool accept = world.Random.Value() < _skill.AcceptOfferChance;
+        var target = accept ? gp.yesButtonAd : gp.adImg[2].sceneObject.GetComponent<Button>()!;
+        Press(target);
+        _waitFrames = 90; // give the offer, or the clip, time to answer
+        return true;
+    }
+
+    private void Steer(GamePlay gp)
+    {
+        var player = gp.TempPlayer;
+        var cam = world.MainCamera;
+        if (player == null || player.IsDestroyed || cam == null || PlayerMovement.instance is not { IsDestroyed: false } pm)
+        {
+            return;
+        }
+        if (PlayerMovement.playerDie)
+        {
+            Release();
+            return;
+        }
+        var p = player.transform.position;
+        if (!_down)
+        {
+            // Press on the player itself, so the touch's offset is (nearly) zero.
+            var at = cam.WorldToScreenPoint(p);
+            _fingerPx = new Vector2(at.X, at.Y);
+            if (world.Ui.IsOverWidget(_fingerPx))
+            {
+                return;
+            }
+            world.Input.Push(new PointerEvent(Finger, PointerEventKind.Down, _fingerPx));
+            _down = true;
+            _aimX = p.X;
+            _seen.Clear();
+            return;
+        }
+        // Where the corridor will be when this move reaches the player: the path moves on the
+        // next frame before the player does.
+        float ahead = gp.pathSpeed * world.Time.deltaTime;
+        float centre = CentreAt(gp, p.Y + ahead, p.X);
+        _seen.Enqueue(centre);
+        while (_seen.Count > _skill.ReactionFrames + 1)
+        {
+            _seen.Dequeue();
+        }
+        float perceived = _seen.Peek();
+        if (_skill.AimNoise > 0f)
+        {
+            perceived += Gaussian() * _skill.AimNoise;
+        }
+        _aimX += (perceived - _aimX) * _skill.FollowRate;
+        var target = new Vector3(_aimX + (pm.deltaX), -4.3f + pm.deltaY, 0);
+        var px = cam.WorldToScreenPoint(target);
+        var next = new Vector2(Math.Clamp(px.X, 0, world.ScreenWidth - 1), Math.Clamp(px.Y, 0, world.ScreenHeight - 1));
+        if (next != _fingerPx)
+        {
+            _fingerPx = next;
+            world.Input.Push(new PointerEvent(Finger, PointerEventKind.Move, _fingerPx));
+        }
+    }
+
+    /// <summary>The corridor's centre x at a height in the path's frame, given the scroll to come.</summary>
+    private static float CentreAt(GamePlay gp, float worldY, float fallback)
+    {
+        var t = gp.path.transform;
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var o = t.GetChild(i).sceneObject;
+            if (!o.IsDestroyed && o.GetComponent<PieceShape>() is { } shape && shape.TryCenterAt(worldY, out float x))
+            {
+                return x;
+            }
+        }
+        return fallback;
+    }
+
+    private void Press(Button b)
+    {
+        var (min, max) = b.rectTransform.OutputCorners();
+        var c = (min + max) / 2f;
+        world.Input.Push(new PointerEvent(Finger, PointerEventKind.Down, c));
+        world.Input.Push(new PointerEvent(Finger, PointerEventKind.Up, c));
+        _waitFrames = 3;
+    }
+
+    private void Release()
+    {
+        if (_down)
+        {
+            world.Input.Push(new PointerEvent(Finger, PointerEventKind.Up, _fingerPx));
+            _down = false;
+        }
+    }
+
+    private float Gaussian()
+    {
+        float u1 = 1f - world.Random.Value(), u2 = world.Random.Value();
+        return MathF.Sqrt(-2f * MathF.Log(u1)) * MathF.Cos(2f * MathF.PI * u2);
+    }
+}

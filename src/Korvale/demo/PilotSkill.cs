@@ -1,0 +1,11 @@
+namespace Korvale.Demo;
+
+/// <summary>How well the demo pilot plays.</summary>
+public sealed record PilotSkill(int ReactionFrames, float AimNoise, float FollowRate, double AcceptOfferChance)
+{
+    /// <summary>A good player: a tenth of a second late, a little shaky, accepts most offers.</summary>
+    public static readonly PilotSkill Good = new(ReactionFrames: 6, AimNoise: 0.035f, FollowRate: 0.55f, AcceptOfferChance: 0.75);
+
+    /// <summary>Steers exactly along the centre line, a frame ahead; always accepts an offer.</summary>
+    public static readonly PilotSkill Perfect = new(ReactionFrames: 0, AimNoise: 0f, FollowRate: 1f, AcceptOfferChance: 1.0);
+}
