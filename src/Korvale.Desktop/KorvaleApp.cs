@@ -1,3 +1,4 @@
+using Korvale.Demo;
 using Korvale.Desktop.Platform;
 using Korvale.Engine;
 using Korvale.Platform;
@@ -88,16 +89,34 @@ public static class KorvaleApp
     private static int RunHeadless(World world, InputScript? script, LaunchOptions options, TextWriter stdout)
     {
         var runner = new HeadlessRunner(world, script);
+        Action stop = runner.Stop;
         ConsoleCancelEventHandler onCancel = (_, e) =>
         {
             e.Cancel = true;
-            runner.Stop();
+            stop();
         };
         Console.CancelKeyPress += onCancel;
         try
         {
             world.StartScene(KorvaleGame.FirstScene);
-            stdout.WriteLine(runner.Run(options.Frames));
+            if (options.Demo)
+            {
+                DemoPilot.Attach(world, options.PerfectPilot ? PilotSkill.Perfect : PilotSkill.Good);
+            }
+            if (options.Demo && options.Frames == null)
+            {
+                var session = new DemoSession(world, runner.Host);
+                stop = session.Stop;
+                var report = session.Run(options.Seconds ?? 600);
+                stdout.WriteLine(HeadlessRunner.Summary(report.frames, report.wallSeconds)
+                    + $", {report.runs} runs, {report.crashes} crashes, {report.revives} revives, best {report.bestScore}, errors {report.errors}");
+                if (options.ReportPath != null)
+                {
+                    DemoSession.Write(report, options.ReportPath);
+                }
+                return report.errors == 0 ? ExitCodes.Ok : ExitCodes.Failed;
+            }
+            stdout.WriteLine(options.Seconds is double s ? runner.RunSeconds(s) : runner.Run(options.Frames));
         }
         finally
         {
@@ -111,6 +130,10 @@ public static class KorvaleApp
         bool bench = options.BenchFrameCost != null;
         using var host = new WindowHost(world, log, vsync: !bench, withAudio: !bench) { Script = script };
         world.StartScene(KorvaleGame.FirstScene);
+        if (options.Demo)
+        {
+            DemoPilot.Attach(world, options.PerfectPilot ? PilotSkill.Perfect : PilotSkill.Good);
+        }
         if (bench)
         {
             stdout.WriteLine(FrameCostBench.Run(host, options.BenchFrameCost!.Value));

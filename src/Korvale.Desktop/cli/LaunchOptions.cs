@@ -35,6 +35,30 @@ public sealed record LaunchOptions
     /// <summary>Treat the network as unreachable.</summary>
     public bool Offline { get; init; }
 
+    /// <summary>A built-in pilot plays (the attract mode in a window, benchmarks and soaks headless).</summary>
+    public bool Demo { get; init; }
+
+    /// <summary>The pilot steers exactly along the centre line (speed tests).</summary>
+    public bool PerfectPilot { get; init; }
+
+    /// <summary>Headless: play this many seconds of game time, then exit.</summary>
+    public double? Seconds { get; init; }
+
+    /// <summary>Headless demo: write the session's report as JSON here.</summary>
+    public string? ReportPath { get; init; }
+
+    /// <summary>The local profile's name on the leaderboard (default: the OS user name).</summary>
+    public string? PlayerName { get; init; }
+
+    /// <summary>Advertising behaviour: normal, fail-load or fail-show.</summary>
+    public string AdsMode { get; init; } = "normal";
+
+    /// <summary>Review prompt behaviour: normal, fail-request or fail-launch.</summary>
+    public string ReviewMode { get; init; } = "normal";
+
+    /// <summary>Where the remote settings come from: a JSON file or an http(s) address.</summary>
+    public string? RemoteConfig { get; init; }
+
     /// <summary>Measure the window's frame cost over this many frames against a bare loop (hidden).</summary>
     public int? BenchFrameCost { get; init; }
 }

@@ -67,6 +67,55 @@ public sealed class LaunchOptionsParser
         Description = "Print the version and exit",
     };
 
+    private readonly Option<bool> _demo = new("--demo")
+    {
+        Description = "Let the built-in pilot play (attract mode; with --headless a timed session)",
+    };
+
+    private readonly Option<bool> _perfect = new("--perfect-pilot")
+    {
+        Description = "The demo pilot steers exactly along the centre line",
+    };
+
+    private readonly Option<double?> _seconds = new("--seconds")
+    {
+        Description = "With --headless: play S seconds of game time, then exit",
+        HelpName = "S",
+        CustomParser = ParseSeconds,
+    };
+
+    private readonly Option<string?> _report = new("--report")
+    {
+        Description = "With --headless --demo: write the session's report as JSON",
+        HelpName = "PATH",
+    };
+
+    private readonly Option<string?> _player = new("--player")
+    {
+        Description = "Name of the local profile on the leaderboard",
+        HelpName = "NAME",
+    };
+
+    private readonly Option<string> _ads = new("--ads")
+    {
+        Description = "Advertising behaviour",
+        HelpName = "normal|fail-load|fail-show",
+        DefaultValueFactory = _ => "normal",
+    };
+
+    private readonly Option<string> _review = new("--review")
+    {
+        Description = "Review prompt behaviour",
+        HelpName = "normal|fail-request|fail-launch",
+        DefaultValueFactory = _ => "normal",
+    };
+
+    private readonly Option<string?> _remoteConfig = new("--remote-config")
+    {
+        Description = "Remote settings: a JSON file or an http(s) address",
+        HelpName = "PATH-or-URL",
+    };
+
     private readonly Option<long?> _benchFrameCost = new("--bench-frame-cost")
     {
         Description = "Measure the window's frame cost against a bare loop over N frames",
@@ -95,6 +144,16 @@ public sealed class LaunchOptionsParser
         root.Options.Add(_seed);
         root.Options.Add(_offline);
         root.Options.Add(_version);
+        root.Options.Add(_demo);
+        root.Options.Add(_perfect);
+        root.Options.Add(_seconds);
+        root.Options.Add(_report);
+        root.Options.Add(_player);
+        _ads.AcceptOnlyFromAmong("normal", "fail-load", "fail-show");
+        _review.AcceptOnlyFromAmong("normal", "fail-request", "fail-launch");
+        root.Options.Add(_ads);
+        root.Options.Add(_review);
+        root.Options.Add(_remoteConfig);
         root.Options.Add(_benchFrameCost);
         return root;
     }
@@ -127,6 +186,14 @@ public sealed class LaunchOptionsParser
         {
             return LaunchParse.Exit(ExitCodes.Usage, "--bench-frame-cost needs a window; it cannot be combined with --headless");
         }
+        if (options.ReportPath != null && !(options.Headless && options.Demo))
+        {
+            return LaunchParse.Exit(ExitCodes.Usage, "--report needs --headless --demo");
+        }
+        if (options.Seconds != null && !options.Headless)
+        {
+            return LaunchParse.Exit(ExitCodes.Usage, "--seconds needs --headless");
+        }
         return LaunchParse.Run(options);
     }
 
@@ -146,6 +213,14 @@ public sealed class LaunchOptionsParser
             Seed = r.GetValue(_seed),
             Offline = r.GetValue(_offline),
             BenchFrameCost = bench == null ? null : (int)bench.Value,
+            Demo = r.GetValue(_demo),
+            PerfectPilot = r.GetValue(_perfect),
+            Seconds = r.GetValue(_seconds),
+            ReportPath = r.GetValue(_report),
+            PlayerName = r.GetValue(_player),
+            AdsMode = r.GetValue(_ads) ?? "normal",
+            ReviewMode = r.GetValue(_review) ?? "normal",
+            RemoteConfig = r.GetValue(_remoteConfig),
         };
     }
 
@@ -171,6 +246,17 @@ public sealed class LaunchOptionsParser
             return (w, h);
         }
         r.AddError($"--size expects WxH with sides from 1 to {MaxSide} (e.g. 720x1280), not '{text}'");
+        return null;
+    }
+
+    private static double? ParseSeconds(ArgumentResult r)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double s) && s > 0 && s <= 1e7)
+        {
+            return s;
+        }
+        r.AddError($"--seconds expects a positive number of seconds, not '{text}'");
         return null;
     }
 

@@ -32,6 +32,19 @@ public sealed class HeadlessRunner(World world, InputScript? script)
         return Summary(ran, clock.Elapsed.TotalSeconds);
     }
 
+    /// <summary>Runs frames until the given game seconds have passed (or until stopped).</summary>
+    public string RunSeconds(double seconds)
+    {
+        var clock = Stopwatch.StartNew();
+        long start = world.Time.frameCount;
+        while (world.Time.time < seconds && !_stop)
+        {
+            Host.Step();
+        }
+        clock.Stop();
+        return Summary(world.Time.frameCount - start, clock.Elapsed.TotalSeconds);
+    }
+
     public static string Summary(long frames, double seconds)
     {
         double rate = seconds > 0 ? frames / seconds : 0;

@@ -33,8 +33,8 @@ public class ClockTests
     {
         using (var h = LiveRun())
         {
-            // The touch went down two frames ago; the first point falls six frames after it.
-            h.Frames(3);
+            // The touch went down one frame ago; the first point falls six frames after it.
+            h.Frames(4);
             Assert.Equal(0, h.Clock.myScore);
             h.Play.TempPlayer!.GetComponent<PlayerMovement>()!.OnBodyContact(h.Play.path.transform.GetChild(2).sceneObject);
             Assert.Equal(0, h.Clock.myScore);
@@ -42,7 +42,7 @@ public class ClockTests
         }
         using (var h = LiveRun())
         {
-            h.Frames(58);
+            h.Frames(59);
             Assert.Equal(10, h.Clock.myScore);
             Assert.Equal("10", h.Clock.scoreCounter.text);
             Assert.Equal("00:01", h.Clock.timeCounter.text);

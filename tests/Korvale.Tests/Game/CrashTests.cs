@@ -147,6 +147,7 @@ public class CrashTests
         int scoreAtCrash = h.Clock.myScore;
         float clockAtCrash = h.Clock.elapsedTime;
         h.Click(gp.yesButtonAd);
+        h.Seconds(1); // the clip plays
         h.Ads.ShowListener!.OnAdShowComplete("Rewarded_Android", AdsShowCompletionState.COMPLETED);
         Assert.True(gp.isWaiting);
         h.Frames(1);

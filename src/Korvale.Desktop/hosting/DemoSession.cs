@@ -1,0 +1,58 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Korvale.Demo;
+using Korvale.Engine;
+using Korvale.Platform;
+using Korvale.Scoring;
+
+namespace Korvale.Desktop;
+
+/// <summary>
+/// A headless demo session: the pilot plays for a number of game seconds as fast as the
+/// machine allows, and the report (counts, speeds, pieces, allocation, collections, memory
+/// once a game minute) is written as JSON.
+/// </summary>
+public sealed class DemoSession(World world, HeadlessHost host)
+{
+    private volatile bool _stop;
+
+    public void Stop() => _stop = true;
+
+    public DemoReport Run(double gameSeconds)
+    {
+        var recorder = new DemoRecorder(world);
+        var process = Process.GetCurrentProcess();
+        long allocated0 = GC.GetTotalAllocatedBytes(precise: true);
+        int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
+        double nextSample = 0;
+        var clock = Stopwatch.StartNew();
+        while (world.Time.time < gameSeconds && !_stop)
+        {
+            host.Step();
+            recorder.AfterFrame();
+            if (world.Time.time >= nextSample)
+            {
+                process.Refresh();
+                recorder.Report.memory.Add(new DemoReport.MemorySample(Math.Round(world.Time.time, 3), GC.GetTotalMemory(false), process.WorkingSet64));
+                nextSample += 60;
+            }
+        }
+        clock.Stop();
+        process.Refresh();
+        var report = recorder.Report;
+        recorder.Finish(world.Services.Get<PreferenceStore>().GetInt(PreferenceKeys.highscore, 0));
+        report.wallSeconds = clock.Elapsed.TotalSeconds;
+        report.allocatedBytes = GC.GetTotalAllocatedBytes(precise: true) - allocated0;
+        report.gen0Collections = GC.CollectionCount(0) - gen0;
+        report.gen1Collections = GC.CollectionCount(1) - gen1;
+        report.gen2Collections = GC.CollectionCount(2) - gen2;
+        report.peakWorkingSetBytes = process.PeakWorkingSet64;
+        return report;
+    }
+
+    public static void Write(DemoReport report, string path)
+    {
+        var json = JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true });
+        File.WriteAllText(path, json + "\n");
+    }
+}
