@@ -18,6 +18,10 @@ internal sealed class GameHarness : IDisposable
 
     public GameHarness(bool online = false, IReadOnlyDictionary<string, int>? prefs = null, int width = 720, int height = 1280, int seed = 1)
     {
+        // The run flags are class-wide and start false with the process; a previous test's
+        // world may have left them set.
+        PlayerMovement.touchStart = false;
+        PlayerMovement.playerDie = false;
         World = new World(width, height, seed) { RethrowFaults = true };
         World.Log.AddSink(Log.Add);
         Prefs = new MemoryPreferenceStore(prefs);

@@ -1,0 +1,42 @@
+using Korvale.Demo;
+
+namespace Korvale.Tests.Game;
+
+[Collection("World")]
+public class DemoPilotTests
+{
+    private static DemoReport Play(PilotSkill skill, double seconds, int seed = 3)
+    {
+        using var h = new GameHarness(seed: seed);
+        DemoPilot.Attach(h.World, skill);
+        var recorder = new DemoRecorder(h.World);
+        while (h.World.Time.time < seconds)
+        {
+            h.World.Step(GameHarness.Dt);
+            recorder.AfterFrame();
+        }
+        recorder.Finish(h.Prefs.GetInt("highscore", 0));
+        Assert.Empty(h.World.Faults);
+        return recorder.Report;
+    }
+
+    [Fact]
+    public void TheGoodPilotPlaysRunsAndCrashesWithEightPiecesAlive()
+    {
+        var r = Play(PilotSkill.Good, 600);
+        Assert.True(r.runs >= 2, $"runs {r.runs}");
+        Assert.True(r.crashes >= 1);
+        Assert.Equal(8, r.piecesMin);
+        Assert.Equal(8, r.piecesMax);
+        Assert.True(r.bestScore > 100, $"best {r.bestScore}");
+    }
+
+    [Fact]
+    public void ThePerfectPilotDoesNotCrash()
+    {
+        var r = Play(PilotSkill.Perfect, 400);
+        Assert.Equal(0, r.crashes);
+        Assert.Equal(1, r.runs);
+        Assert.True(r.maxPathSpeed > 16f);
+    }
+}
