@@ -3,8 +3,8 @@ using Korvale.Engine;
 namespace Korvale.Desktop.Rendering;
 
 /// <summary>
-/// Draws one frame of a world into the current target at the virtual screen's size:
-/// camera-space screens first (they lie behind the world), then the world, then overlay
+/// Draws one frame of a world into the current target at the virtual screen's size: a playing
+/// clip first, then camera-space screens (they lie behind the world), then the world, then overlay
 /// screens, each group in the screens' drawing order. Disabled screens are skipped.
 /// </summary>
 public sealed class FrameRenderer : IDisposable
@@ -12,6 +12,7 @@ public sealed class FrameRenderer : IDisposable
     private readonly List<Screen> _screens = new();
     private readonly WorldPainter _world = new();
     private readonly ScreenPainter _screenPainter = new();
+    private readonly VideoPainter _video = new();
 
     public FrameRenderer(Action<string> log)
     {
@@ -27,6 +28,7 @@ public sealed class FrameRenderer : IDisposable
     public void Render(World world)
     {
         Context.Begin(world);
+        _video.Paint(world, Context);
         world.Ui.GetDrawOrder(_screens);
         for (int i = 0; i < _screens.Count; i++)
         {
@@ -55,5 +57,6 @@ public sealed class FrameRenderer : IDisposable
     {
         Textures.Dispose();
         Fonts.Dispose();
+        _video.Dispose();
     }
 }
