@@ -1,0 +1,200 @@
+using Korvale.Engine;
+using SkiaSharp;
+
+namespace Korvale.Scenes.Art;
+
+/// <summary>
+/// The 2.5 s intro: the night sky fades in, the winding path draws itself from the bottom while
+/// the orb rides its head, the emblem settles in the middle with a pulse of light, and the frame
+/// fades to the menu's colours. The sky, the orb and the logo are painted once and reused, so
+/// a frame is a few images and strokes.
+/// </summary>
+public sealed class IntroClipPainter : IVideoFramePainter
+{
+    public const float Duration = 2.5f;
+
+    private readonly int _theme;
+    private SKImage? _logo, _orb, _sky;
+    private SKSurface? _surface;
+    private SKBitmap? _straight;
+    private int _w, _h;
+
+    /// <param name="theme">The theme whose menu colours the clip ends on (1 to 3).</param>
+    public IntroClipPainter(int theme = 1)
+    {
+        _theme = theme is >= 1 and <= 3 ? theme : 1;
+    }
+
+    public static VideoClip CreateIntroClip() => new("intro", Duration, 720, 1280, new IntroClipPainter());
+
+    /// <summary>The clip ending on a given theme's menu colours.</summary>
+    public static VideoClip CreateIntroClip(int theme) => new("intro", Duration, 720, 1280, new IntroClipPainter(theme));
+
+    public void Paint(Span<byte> rgba, int width, int height, float time)
+    {
+        lock (this)
+        {
+            if (_surface == null || _w != width || _h != height)
+            {
+                _surface?.Dispose();
+                _straight?.Dispose();
+                _surface = SKSurface.Create(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul))
+                    ?? throw new InvalidOperationException("no raster surface");
+                _straight = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+                _w = width;
+                _h = height;
+                _sky?.Dispose();
+                _sky = null;
+            }
+            var c = _surface.Canvas;
+            c.Clear(SKColors.Black);
+            Frame(c, width, height, Math.Clamp(time, 0f, Duration));
+            c.Flush();
+            _surface.ReadPixels(_straight!.Info, _straight.GetPixels(), _straight.RowBytes, 0, 0);
+            _straight.GetPixelSpan().Slice(0, width * height * 4).CopyTo(rgba);
+        }
+    }
+
+    private static float Phase(float t, float start, float length) => Math.Clamp((t - start) / length, 0f, 1f);
+
+    /// <summary>The menu's top and bottom colours of the theme the clip ends on.</summary>
+    private (SKColor top, SKColor bottom) MenuColours() => _theme switch
+    {
+        2 => (Gfx.Hex(0xFBF5EA), Gfx.Hex(0xE9DAC1)),
+        3 => (Gfx.Hex(0x24093F), Gfx.Hex(0xFF9E63)),
+        _ => (Gfx.Hex(0x05071C), Gfx.Hex(0x3A0F5C)),
+    };
+
+    private void Frame(SKCanvas c, int w, int h, float t)
+    {
+        float s = w / 720f;
+        var smooth = new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None);
+        // 1. The night sky fades in; a few stars twinkle.
+        float sky = Gfx.Ease(Phase(t, 0f, 0.45f));
+        _sky ??= PaintImage(w, h, DrawSky);
+        using (var fade = new SKPaint { Color = Gfx.Alpha(SKColors.White, sky) })
+        {
+            c.DrawImage(_sky, SKRect.Create(0, 0, w, h), smooth, fade);
+        }
+        var rnd = new ArtRandom(99);
+        using (var star = Gfx.Fill(SKColors.White))
+        {
+            for (int i = 0; i < 24; i++)
+            {
+                float x = rnd.Range(0, w), y = rnd.Range(0, h * 0.8f), tw = 0.5f + 0.5f * MathF.Sin(t * 6f + i * 1.7f);
+                star.Color = Gfx.Alpha(SKColors.White, sky * (0.15f + 0.6f * tw));
+                c.DrawCircle(x, y, (1f + rnd.Next()) * s, star);
+            }
+        }
+
+        // 2. The path draws itself, the orb riding its head.
+        using var centre = WindingPath.CentreLine(new SKRect(w * 0.3f, h * 0.14f, w * 0.7f, h * 0.9f), 1.5f);
+        using var measure = new SKPathMeasure(centre, false, 1f);
+        float len = measure.Length;
+        float grow = Gfx.Ease(Phase(t, 0.3f, 1.2f));
+        float settle = Gfx.Ease(Phase(t, 1.45f, 0.5f));
+        float pathAlpha = 1f - 0.65f * settle;
+        if (grow > 0)
+        {
+            using var partBuilder = new SKPathBuilder();
+            measure.GetSegment(0, len * grow, partBuilder, true);
+            using var part = partBuilder.Detach();
+            NeonTrack(c, part, 34f * s, pathAlpha);
+        }
+        if (grow > 0 && settle < 1)
+        {
+            float orbAlpha = 1f - settle;
+            using var trail = Gfx.Fill(NeonStyle.Magenta);
+            for (int k = 6; k >= 1; k--)
+            {
+                float d = len * grow - k * 16f * s;
+                if (d <= 0)
+                {
+                    continue;
+                }
+                measure.GetPositionAndTangent(d, out var tp, out _);
+                trail.Color = Gfx.Alpha(NeonStyle.Magenta, orbAlpha * 0.45f * (1f - k / 7f));
+                c.DrawCircle(tp.X, tp.Y, (20f - k * 2f) * s, trail);
+            }
+            measure.GetPositionAndTangent(len * grow, out var pos, out _);
+            _orb ??= PaintImage(192, 192, (oc, ow, oh) => EmblemArt.Orb(oc, ow / 2f, oh / 2f, ow));
+            float d0 = 110f * s;
+            using var op = new SKPaint { Color = Gfx.Alpha(SKColors.White, orbAlpha) };
+            c.DrawImage(_orb, SKRect.Create(pos.X - d0 / 2, pos.Y - d0 / 2, d0, d0), smooth, op);
+        }
+
+        // 3. The emblem settles in the middle with a pulse of light.
+        float appear = Phase(t, 1.45f, 0.55f);
+        if (appear > 0)
+        {
+            float pulse = MathF.Sin(MathF.PI * Phase(t, 1.55f, 0.7f));
+            float cx = w / 2f, cy = h * 0.46f;
+            using (var glow = Gfx.Radial(cx, cy, 420f * s, new[] { Gfx.Alpha(NeonStyle.Violet, 0.55f * pulse), Gfx.Alpha(NeonStyle.Magenta, 0.2f * pulse), Gfx.Alpha(NeonStyle.Magenta, 0f) }, new[] { 0f, 0.5f, 1f }))
+            {
+                c.DrawCircle(cx, cy, 420f * s, glow);
+            }
+            _logo ??= PaintImage(600, 300, EmblemArt.Logo);
+            float scale = (0.55f + 0.45f * Gfx.EaseOutBack(appear)) * s;
+            var dst = SKRect.Create(cx - _logo.Width * scale / 2f, cy - _logo.Height * scale / 2f, _logo.Width * scale, _logo.Height * scale);
+            using var p = new SKPaint { Color = Gfx.Alpha(SKColors.White, Gfx.Ease(appear * 1.6f)) };
+            c.DrawImage(_logo, dst, smooth, p);
+        }
+
+        // 4. Fade to the menu's colours.
+        float end = Gfx.Ease(Phase(t, 2.05f, 0.45f));
+        if (end > 0)
+        {
+            var (top, bottom) = MenuColours();
+            using var fill = Gfx.Linear(0, 0, 0, h, new[] { Gfx.Alpha(top, end), Gfx.Alpha(bottom, end) });
+            c.DrawRect(0, 0, w, h, fill);
+        }
+    }
+
+    private static void DrawSky(SKCanvas c, int w, int h)
+    {
+        using (var bg = Gfx.Linear(0, 0, 0, h, new[] { Gfx.Hex(0x05071C), Gfx.Hex(0x141447), Gfx.Hex(0x3A0F5C) }, new[] { 0f, 0.55f, 1f }))
+        {
+            c.DrawRect(0, 0, w, h, bg);
+        }
+        var rnd = new ArtRandom(7);
+        using var star = Gfx.Fill(SKColors.White);
+        for (int i = 0; i < 90; i++)
+        {
+            float y = rnd.Range(0, h);
+            star.Color = Gfx.Alpha(SKColors.White, rnd.Range(0.1f, 0.5f) * (1f - y / h * 0.6f));
+            c.DrawCircle(rnd.Range(0, w), y, rnd.Range(0.6f, 1.6f) * w / 720f, star);
+        }
+        using var haze = Gfx.Radial(w / 2f, h * 0.55f, h * 0.5f, new[] { Gfx.Alpha(NeonStyle.Violet, 0.25f), Gfx.Alpha(NeonStyle.Violet, 0f) });
+        c.DrawRect(0, 0, w, h, haze);
+    }
+
+    /// <summary>The neon path for animation: the glow is a few wide translucent strokes, no blur.</summary>
+    private static void NeonTrack(SKCanvas c, SKPath centre, float halfWidth, float alpha)
+    {
+        using var pen = Gfx.Stroke(SKColors.White, 1f);
+        foreach (var (width, a) in new[] { (3.6f, 0.08f), (3.1f, 0.14f), (2.75f, 0.22f) })
+        {
+            pen.StrokeWidth = halfWidth * width;
+            pen.Color = Gfx.Alpha(NeonStyle.Cyan, a * alpha);
+            c.DrawPath(centre, pen);
+        }
+        pen.StrokeWidth = halfWidth * 2.5f;
+        pen.Color = Gfx.Alpha(Gfx.Mix(NeonStyle.Cyan, SKColors.White, 0.15f), alpha);
+        c.DrawPath(centre, pen);
+        pen.StrokeWidth = halfWidth * 2f;
+        pen.Color = Gfx.Alpha(Gfx.Hex(0x3B2F9C), alpha);
+        c.DrawPath(centre, pen);
+        pen.StrokeWidth = halfWidth * 0.9f;
+        pen.Color = Gfx.Alpha(Gfx.Hex(0x5A4CC4), 0.5f * alpha);
+        c.DrawPath(centre, pen);
+    }
+
+    private static SKImage PaintImage(int w, int h, Action<SKCanvas, int, int> draw)
+    {
+        var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using var surface = SKSurface.Create(info) ?? throw new InvalidOperationException("no raster surface");
+        surface.Canvas.Clear(SKColors.Transparent);
+        draw(surface.Canvas, w, h);
+        return surface.Snapshot();
+    }
+}
