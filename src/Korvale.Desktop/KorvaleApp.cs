@@ -89,6 +89,7 @@ public static class KorvaleApp
     private static int RunHeadless(World world, InputScript? script, LaunchOptions options, TextWriter stdout)
     {
         var runner = new HeadlessRunner(world, script);
+        world.Services.Register<IAppLifetime>(runner.Lifetime);
         Action stop = runner.Stop;
         ConsoleCancelEventHandler onCancel = (_, e) =>
         {
@@ -129,6 +130,7 @@ public static class KorvaleApp
     {
         bool bench = options.BenchFrameCost != null;
         using var host = new WindowHost(world, log, vsync: !bench, withAudio: !bench) { Script = script };
+        world.Services.Register<IAppLifetime>(host.Lifetime);
         world.StartScene(KorvaleGame.FirstScene);
         if (options.Demo)
         {

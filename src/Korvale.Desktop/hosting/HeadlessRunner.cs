@@ -14,6 +14,9 @@ public sealed class HeadlessRunner(World world, InputScript? script)
 
     public HeadlessHost Host { get; } = new(world) { Script = script };
 
+    /// <summary>The game's own quit ends the loop too.</summary>
+    public HostLifetime Lifetime { get; } = new();
+
     /// <summary>Asks a running loop to stop after the current frame (Ctrl+C).</summary>
     public void Stop() => _stop = true;
 
@@ -23,7 +26,7 @@ public sealed class HeadlessRunner(World world, InputScript? script)
         long limit = frames ?? long.MaxValue;
         var clock = Stopwatch.StartNew();
         long ran = 0;
-        while (ran < limit && !_stop)
+        while (ran < limit && !_stop && !Lifetime.QuitRequested)
         {
             Host.Step();
             ran++;
@@ -37,7 +40,7 @@ public sealed class HeadlessRunner(World world, InputScript? script)
     {
         var clock = Stopwatch.StartNew();
         long start = world.Time.frameCount;
-        while (world.Time.time < seconds && !_stop)
+        while (world.Time.time < seconds && !_stop && !Lifetime.QuitRequested)
         {
             Host.Step();
         }

@@ -77,13 +77,16 @@ public sealed unsafe class WindowHost : IDisposable
     public Action<long>? BeforeFrame { get; set; }
 
     /// <summary>Whether the window's close button was pressed.</summary>
-    public bool CloseRequested => Raylib.WindowShouldClose();
+    public bool CloseRequested => Raylib.WindowShouldClose() || Lifetime.QuitRequested;
+
+    /// <summary>The game's own quit (the main menu's question).</summary>
+    public HostLifetime Lifetime { get; } = new();
 
     /// <summary>Runs frames until the window closes, or until <paramref name="frames"/> have run.</summary>
     public void Run(long? frames = null)
     {
         long end = frames.HasValue ? World.Time.frameCount + frames.Value : long.MaxValue;
-        while (World.Time.frameCount < end && !Raylib.WindowShouldClose())
+        while (World.Time.frameCount < end && !CloseRequested)
         {
             Step();
         }

@@ -63,7 +63,7 @@ internal sealed class MenuLayout
         m.pathOuter[i] = PathPicture(page, "Path Outer", UiArt.MenuPathOuter);
         m.pathInner[i] = PathPicture(page, "Path Inner", UiArt.MenuPathInner);
 
-        var playBox = UiFactory.Square(page, "Play", 0.5f, 0.2f, 0.4f);
+        var playBox = UiFactory.Square(page, "Play", 0.5f, 0.19f, 0.34f);
         var playImg = playBox.AddComponent<Image>();
         playImg.preserveAspect = true;
         m.play[i] = playImg;

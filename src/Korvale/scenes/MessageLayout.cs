@@ -17,6 +17,8 @@ internal sealed class MessageLayout
     public Image[] updateImg = new Image[2];
     public Button[] close = new Button[2];
     public Button[] update = new Button[2];
+    public SceneObject quitWindow = null!;
+    public Button quitYes = null!, quitNo = null!;
 
     private static readonly Color32 Ink = new(255, 255, 255, 255);
 
@@ -42,7 +44,28 @@ internal sealed class MessageLayout
             UiFactory.Label(m.update[k].sceneObject, "Text", "Update", 0.1f, 0.2f, 0.9f, 0.8f, Ink);
             m.windows[k] = w;
         }
+        BuildQuit(m);
         return m;
+    }
+
+    private static void BuildQuit(MessageLayout m)
+    {
+        var w = UiFactory.Box(m.screen.sceneObject, "Quit Window", 0, 0, 1, 1);
+        UiFactory.Fill(w, "Dim", null, new Color32(0, 0, 0, 140)).raycastTarget = true;
+        var box = UiFactory.Box(w, "Window", 0.12f, 0.4f, 0.88f, 0.6f);
+        UiFactory.Fill(box, "Panel", Art.UiArt.Panel, new Color32(30, 34, 60, 240)).raycastTarget = true;
+        UiFactory.Label(box, "Question", "Quit Korvale?", 0.08f, 0.55f, 0.92f, 0.85f, Ink);
+        var (yes, yesImg) = UiFactory.MakeButton(box, "Quit", Art.UiArt.Panel, 0.08f, 0.12f, 0.46f, 0.42f);
+        yesImg.preserveAspect = false;
+        yesImg.color = new Color32(220, 80, 100, 255);
+        UiFactory.Label(yes.sceneObject, "Text", "Quit", 0.1f, 0.2f, 0.9f, 0.8f, Ink);
+        var (no, noImg) = UiFactory.MakeButton(box, "Stay", Art.UiArt.Panel, 0.54f, 0.12f, 0.92f, 0.42f);
+        noImg.preserveAspect = false;
+        noImg.color = new Color32(70, 160, 220, 255);
+        UiFactory.Label(no.sceneObject, "Text", "Stay", 0.1f, 0.2f, 0.9f, 0.8f, Ink);
+        m.quitWindow = w;
+        m.quitYes = yes;
+        m.quitNo = no;
     }
 
     public void Wire(CanvasController cc, VersionManager versions)

@@ -42,7 +42,7 @@ internal static class WindingPath
     public static void Mask(SKCanvas c, SKPath centre, float halfWidth, bool shaded)
     {
         using var shape = Corridor(centre, halfWidth);
-        using (var fill = Gfx.Fill(SKColors.White))
+        using (var fill = Gfx.Fill(shaded ? Gfx.Hex(0xD4D4D4) : SKColors.White))
         {
             c.DrawPath(shape, fill);
         }
@@ -50,15 +50,12 @@ internal static class WindingPath
         {
             return;
         }
+        // Light rises towards the centre line: a wide soft white stroke inside the corridor.
         c.Save();
         c.ClipPath(shape, SKClipOperation.Intersect, true);
-        using (var wide = Gfx.Stroke(Gfx.Hex(0x000000, 36), halfWidth * 0.9f).Blur(halfWidth * 0.22f))
+        using (var light = Gfx.Stroke(SKColors.White, halfWidth * 1.3f).Blur(halfWidth * 0.3f))
         {
-            c.DrawPath(shape, wide);
-        }
-        using (var near = Gfx.Stroke(Gfx.Hex(0x000000, 48), halfWidth * 0.16f).Blur(halfWidth * 0.05f))
-        {
-            c.DrawPath(shape, near);
+            c.DrawPath(centre, light);
         }
         c.Restore();
     }

@@ -1,0 +1,73 @@
+using Korvale.Engine;
+using Korvale.Platform;
+using Korvale.UI;
+
+namespace Korvale.Scenes;
+
+/// <summary>
+/// The back key (Esc on the desktop): closes an open message window or the quit question;
+/// on the main menu it asks whether to quit; on the game-over screen it goes home.
+/// During a run it does nothing. Overlays drawn by the platform services answer it themselves.
+/// </summary>
+public sealed class BackNavigation : Component
+{
+    public SceneObject quitWindow = null!;
+    public Button quitYes = null!;
+    public Button quitNo = null!;
+
+    protected override void OnFirstFrame()
+    {
+        quitYes.onClick.AddListener(Quit);
+        quitNo.onClick.AddListener(() => quitWindow.SetActive(false));
+        quitWindow.SetActive(false);
+    }
+
+    protected override void OnFrame()
+    {
+        if (!world.Input.backPressed || IsServiceOverlayOpen())
+        {
+            return;
+        }
+        var cc = CanvasController.instance!;
+        if (quitWindow.activeSelf)
+        {
+            quitWindow.SetActive(false);
+            return;
+        }
+        for (int k = 0; k < cc.LeaderboardWindow.Length; k++)
+        {
+            if (cc.LeaderboardWindow[k].activeSelf)
+            {
+                cc.LeaderboardWindow[k].SetActive(false);
+                return;
+            }
+        }
+        if (cc._allScreens[0]._screen.enabled)
+        {
+            quitWindow.SetActive(true);
+        }
+        else if (cc._allScreens[3]._screen.enabled)
+        {
+            MainMenu.mainMenuInstance!.StartGameAgain();
+        }
+    }
+
+    private bool IsServiceOverlayOpen()
+    {
+        var roots = world.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            if (roots[i].GetComponent<IDismissibleOverlay>() is { IsOpen: true })
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private void Quit()
+    {
+        this.Log("quit from the main menu");
+        world.Services.Find<IAppLifetime>()?.Quit();
+    }
+}
