@@ -141,9 +141,11 @@ public sealed class PlayerMovement : Component
         }
     }
 
-    protected override void OnContact(Contact contact)
+    protected override void OnContact(Contact contact) => OnBodyContact(contact.otherObject);
+
+    /// <summary>The crash handling, for a first contact with another body's object.</summary>
+    internal void OnBodyContact(SceneObject other)
     {
-        var other = contact.otherObject;
         if (other.tag != "Path" && other.tag != "FirstPathPart")
         {
             return;
