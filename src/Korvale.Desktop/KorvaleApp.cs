@@ -100,6 +100,13 @@ public static class KorvaleApp
         try
         {
             world.StartScene(KorvaleGame.FirstScene);
+            if (options.Monkey)
+            {
+                world.RethrowFaults = true;
+                string? failure = new MonkeySession(world, runner.Host, options.Seed).Watch().Run(options.Seconds ?? 120);
+                stdout.WriteLine(failure ?? $"monkey: no fault in {world.Time.time:0} game seconds ({world.Time.frameCount} frames, seed {options.Seed})");
+                return failure == null ? ExitCodes.Ok : ExitCodes.Failed;
+            }
             if (options.Demo)
             {
                 DemoPilot.Attach(world, options.PerfectPilot ? PilotSkill.Perfect : PilotSkill.Good);

@@ -38,6 +38,9 @@ public sealed record LaunchOptions
     /// <summary>A built-in pilot plays (the attract mode in a window, benchmarks and soaks headless).</summary>
     public bool Demo { get; init; }
 
+    /// <summary>Headless random input over every screen, with random frame times.</summary>
+    public bool Monkey { get; init; }
+
     /// <summary>The pilot steers exactly along the centre line (speed tests).</summary>
     public bool PerfectPilot { get; init; }
 

@@ -72,6 +72,11 @@ public sealed class LaunchOptionsParser
         Description = "Let the built-in pilot play (attract mode; with --headless a timed session)",
     };
 
+    private readonly Option<bool> _monkey = new("--monkey")
+    {
+        Description = "With --headless: random presses, drags and frame times; fails on any fault",
+    };
+
     private readonly Option<bool> _perfect = new("--perfect-pilot")
     {
         Description = "The demo pilot steers exactly along the centre line",
@@ -146,6 +151,7 @@ public sealed class LaunchOptionsParser
         root.Options.Add(_version);
         root.Options.Add(_demo);
         root.Options.Add(_perfect);
+        root.Options.Add(_monkey);
         root.Options.Add(_seconds);
         root.Options.Add(_report);
         root.Options.Add(_player);
@@ -190,6 +196,10 @@ public sealed class LaunchOptionsParser
         {
             return LaunchParse.Exit(ExitCodes.Usage, "--report needs --headless --demo");
         }
+        if (options.Monkey && (!options.Headless || options.Demo))
+        {
+            return LaunchParse.Exit(ExitCodes.Usage, "--monkey needs --headless and cannot be combined with --demo");
+        }
         if (options.Seconds != null && !options.Headless)
         {
             return LaunchParse.Exit(ExitCodes.Usage, "--seconds needs --headless");
@@ -215,6 +225,7 @@ public sealed class LaunchOptionsParser
             BenchFrameCost = bench == null ? null : (int)bench.Value,
             Demo = r.GetValue(_demo),
             PerfectPilot = r.GetValue(_perfect),
+            Monkey = r.GetValue(_monkey),
             Seconds = r.GetValue(_seconds),
             ReportPath = r.GetValue(_report),
             PlayerName = r.GetValue(_player),

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korvale.Engine;
 using Korvale.GameOver;
+using Korvale.Platform;
 using Korvale.Run;
 using Korvale.Scenes;
 using Korvale.UI;
@@ -24,6 +25,11 @@ public sealed class DemoPilot : Component
     private float _aimX;
     private int _waitFrames;
     private int _runPresses;
+    private double _overlaySince = -1;
+
+    /// <summary>Game seconds a service overlay may stay open before the pilot closes it; long
+    /// enough for a reward clip to finish by itself.</summary>
+    public const double OverlayPatience = 6.5;
 
     /// <summary>Runs started by the pilot's presses (play and replay).</summary>
     public int RunsStarted => _runPresses;
@@ -49,7 +55,7 @@ public sealed class DemoPilot : Component
             return;
         }
         var gp = GamePlay.instance!;
-        if (TryCloseMessage(cc) || TryAnswerOffer(gp))
+        if (WaitOnOverlay() || TryCloseMessage(cc) || TryAnswerOffer(gp))
         {
             return;
         }
@@ -72,6 +78,37 @@ public sealed class DemoPilot : Component
             return;
         }
         Steer(gp);
+    }
+
+    /// <summary>While a service's overlay is open the pilot waits, and closes it if it stays.</summary>
+    private bool WaitOnOverlay()
+    {
+        IDismissibleOverlay? open = null;
+        var roots = world.Roots;
+        for (int i = 0; i < roots.Count && open == null; i++)
+        {
+            if (roots[i].GetComponent<IDismissibleOverlay>() is { IsOpen: true } o)
+            {
+                open = o;
+            }
+        }
+        if (open == null)
+        {
+            _overlaySince = -1;
+            return false;
+        }
+        Release();
+        double now = world.Time.time;
+        if (_overlaySince < 0)
+        {
+            _overlaySince = now;
+        }
+        else if (now - _overlaySince > OverlayPatience)
+        {
+            open.Dismiss();
+            _overlaySince = -1;
+        }
+        return true;
     }
 
     private bool TryCloseMessage(CanvasController cc)

@@ -127,8 +127,10 @@ public partial class CanvasController : Component
         customScreenHeight = world.ScreenHeight;
     }
 
-    /// <summary>Reads the stored theme number, with the current one as the default.</summary>
-    private int StoredTheme() => this.Prefs().GetInt(PreferenceKeys.themeCounter, themeCounter);
+    /// <summary>Reads the stored theme number, with the current one as the default. While a
+    /// slide is under way the store still holds the theme being left (it is written when the
+    /// slide ends), so the slide's own theme number is the one that holds.</summary>
+    private int StoredTheme() => IsSliding ? themeCounter : this.Prefs().GetInt(PreferenceKeys.themeCounter, themeCounter);
 
     private void StoreSettings()
     {

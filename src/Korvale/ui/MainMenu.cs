@@ -72,6 +72,12 @@ public sealed class MainMenu : CanvasController
     public void OnGamePlay()
     {
         var cc = CanvasController.instance!;
+        if (cc.IsSliding)
+        {
+            // Cutting a theme slide short would leave both pages half way and the page
+            // rectangles unswapped; the press is ignored until the slide has ended.
+            return;
+        }
         ResetBackGround();
         GamePlay.instance!.LoadAdUI();
         cc.LoadSoundUI();

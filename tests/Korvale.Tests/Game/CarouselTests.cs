@@ -85,6 +85,38 @@ public class CarouselTests
     }
 
     [Fact]
+    public void TheSoundButtonDuringASlideKeepsTheSlidesTheme()
+    {
+        using var g = Ready();
+        var cc = g.Canvas;
+        cc.ChangeUI();
+        g.Frames(3);
+        cc.ManageSound();
+        g.Frames(30);
+        Assert.Equal(2, cc.themeCounter);
+        Assert.Equal(2, g.Prefs.GetInt("themeCounter", 0));
+        cc.ChangeUILeftSide();
+        g.Frames(30);
+        Assert.Equal(1, cc.themeCounter);
+        Assert.False(cc.UIChangeButtonLeftSide.activeSelf);
+    }
+
+    [Fact]
+    public void PlayDuringASlideWaitsForTheSlideToEnd()
+    {
+        using var g = Ready();
+        var cc = g.Canvas;
+        cc.ChangeUI();
+        g.Frames(2);
+        g.Menu.OnGamePlay();
+        Assert.True(cc._allScreens[0]._screen.enabled);
+        g.Frames(30);
+        g.Menu.OnGamePlay();
+        Assert.False(cc._allScreens[0]._screen.enabled);
+        Assert.Equal(2, g.Prefs.GetInt("themeCounter", 0));
+    }
+
+    [Fact]
     public void ArrowsAreClickableButtonsBoundToTheCarousel()
     {
         using var g = Ready();
