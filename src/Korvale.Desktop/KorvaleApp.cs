@@ -137,6 +137,11 @@ public static class KorvaleApp
     {
         bool bench = options.BenchFrameCost != null;
         using var host = new WindowHost(world, log, vsync: !bench, withAudio: !bench) { Script = script };
+        if (script != null || options.ScreenshotPath != null)
+        {
+            // Scripted and screenshot sessions are reproducible: the same frames as headless.
+            host.FixedFrameTime = 1f / 60f;
+        }
         world.Services.Register<IAppLifetime>(host.Lifetime);
         world.StartScene(KorvaleGame.FirstScene);
         if (options.Demo)

@@ -77,6 +77,10 @@ public sealed unsafe class WindowHost : IDisposable
     public Action<long>? BeforeFrame { get; set; }
 
     /// <summary>Whether the window's close button was pressed.</summary>
+    /// <summary>When set, every frame advances the game by this time instead of the real frame
+    /// time, so a scripted session plays the same in the window as headless.</summary>
+    public float? FixedFrameTime { get; set; }
+
     public bool CloseRequested => Raylib.WindowShouldClose() || Lifetime.QuitRequested;
 
     /// <summary>The game's own quit (the main menu's question).</summary>
@@ -112,7 +116,7 @@ public sealed unsafe class WindowHost : IDisposable
         long next = World.Time.frameCount + 1;
         Script?.Feed(World.Input, next);
         BeforeFrame?.Invoke(next);
-        float dt = Raylib.GetFrameTime();
+        float dt = FixedFrameTime ?? Raylib.GetFrameTime();
         if (!(dt > 0f))
         {
             dt = 1f / 60f;
