@@ -15,12 +15,15 @@ namespace Korvale.Tests.Art;
 internal static class ArtSheets
 {
     private static readonly Dictionary<Sprite, SKImage> Images = new();
+    private static readonly List<string> Timings = new();
 
     private static SKImage Img(Sprite s)
     {
         if (!Images.TryGetValue(s, out var img))
         {
+            var sw = System.Diagnostics.Stopwatch.StartNew();
             var px = ArtTests.Paint(s);
+            Timings.Add($"{s.name}: {sw.Elapsed.TotalMilliseconds:F1} ms");
             img = SKImage.FromPixelCopy(new SKImageInfo(s.width, s.height, SKColorType.Rgba8888, SKAlphaType.Unpremul), px)!;
             Images[s] = img;
         }
@@ -255,6 +258,28 @@ internal static class ArtSheets
                 c.DrawImage(img, SKRect.Create(20 + k * 188, 20 + used, 180, 320), Smooth);
             }
             Save(surface, Path.Combine(dir, "shared-and-intro.png"));
+        }
+        var clipPainter = IntroClipPainter.CreateIntroClip().painter;
+        var buffer = new byte[720 * 1280 * 4];
+        var frameTimes = new List<double>();
+        for (int f = 0; f <= 75; f++)
+        {
+            var sw = System.Diagnostics.Stopwatch.StartNew();
+            clipPainter.Paint(buffer, 720, 1280, f / 30f);
+            frameTimes.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        Timings.Add($"intro frames: first {frameTimes[0]:F1} ms, mean {frameTimes.Average():F1} ms, worst after the first {frameTimes.Skip(1).Max():F1} ms");
+        File.WriteAllLines(Path.Combine(dir, "timings.txt"), Timings);
+
+        // Every picture on its own as well, for a close look.
+        var single = Path.Combine(dir, "sprites");
+        Directory.CreateDirectory(single);
+        foreach (var s in Images.Keys.ToList())
+        {
+            using var one = SKSurface.Create(new SKImageInfo(s.width, s.height))!;
+            Checker(one.Canvas, new SKRect(0, 0, s.width, s.height));
+            one.Canvas.DrawImage(Img(s), SKRect.Create(0, 0, s.width, s.height), Smooth);
+            Save(one, Path.Combine(single, s.name.Replace(' ', '-') + ".png"));
         }
         foreach (var (name, s) in new[] { ("intro-logo", UiArt.Logo), ("window-icon", UiArt.WindowIcon) })
         {

@@ -94,7 +94,7 @@ public sealed class ArtTests
             var sw = Stopwatch.StartNew();
             var px = Paint(bg);
             sw.Stop();
-            Assert.True(sw.ElapsedMilliseconds < 400, $"{t.name} backdrop took {sw.ElapsedMilliseconds} ms");
+            Assert.True(sw.ElapsedMilliseconds < 200, $"{t.name} backdrop took {sw.ElapsedMilliseconds} ms");
             int row = bg.width * 4, last = (bg.height - 1) * row;
             double total = 0;
             int worst = 0;

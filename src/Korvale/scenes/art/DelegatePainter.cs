@@ -2,8 +2,10 @@ using SkiaSharp;
 
 namespace Korvale.Scenes.Art;
 
-/// <summary>A recipe given as a drawing step, for pictures too small to deserve a class.</summary>
-public sealed class DelegatePainter(Action<SKCanvas, int, int> draw) : SkiaPainter
+/// <summary>A recipe given as a drawing step (and optionally a pixel base), for pictures too small to deserve a class.</summary>
+public sealed class DelegatePainter(Action<SKCanvas, int, int> draw, PixelBase? basePixels = null) : SkiaPainter
 {
+    protected override void Base(Span<uint> pixels, int width, int height) => basePixels?.Invoke(pixels, width, height);
+
     protected override void Draw(SKCanvas canvas, int width, int height) => draw(canvas, width, height);
 }

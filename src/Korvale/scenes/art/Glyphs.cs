@@ -142,20 +142,25 @@ internal static class Glyphs
         return shape;
     }
 
-    /// <summary>A hand pointing up with the index finger, fingertip near (0, −0.9).</summary>
+    /// <summary>A hand pointing up with the index finger, fingertip near (0, −0.95).</summary>
     public static SKPath PointingHand()
     {
-        var finger = Gfx.RoundRect(new SKRect(-0.17f, -0.95f, 0.17f, 0.2f), 0.17f);
-        var palm = Gfx.RoundRect(new SKRect(-0.5f, -0.1f, 0.44f, 0.7f), 0.26f);
-        var shape = Gfx.Union(finger, palm);
-        // Folded fingers as knuckles along the palm's top, and the thumb on the left.
-        shape = Gfx.Union(shape, Gfx.RoundRect(new SKRect(0.12f, -0.28f, 0.42f, 0.1f), 0.15f));
-        shape = Gfx.Union(shape, Gfx.RoundRect(new SKRect(0.2f, -0.18f, 0.52f, 0.2f), 0.16f));
+        var shape = Gfx.RoundRect(new SKRect(-0.15f, -0.95f, 0.15f, 0.1f), 0.15f);
+        shape = Gfx.Union(shape, Gfx.RoundRect(new SKRect(-0.42f, -0.12f, 0.52f, 0.64f), 0.24f));
+        // The three curled fingers beside the index, and the thumb on the left.
+        shape = Gfx.Union(shape, Gfx.Circle(0.28f, -0.16f, 0.15f));
+        shape = Gfx.Union(shape, Gfx.Circle(0.44f, -0.04f, 0.12f));
         using var thumb = new SKPathBuilder();
-        thumb.MoveTo(-0.36f, 0.26f);
-        thumb.LineTo(-0.66f, -0.06f);
-        shape = Gfx.Union(shape, Gfx.Outline(thumb, 0.28f));
-        var cuff = Gfx.RoundRect(new SKRect(-0.42f, 0.66f, 0.36f, 0.98f), 0.08f);
-        return Gfx.Union(shape, cuff);
+        thumb.MoveTo(-0.32f, 0.32f);
+        thumb.LineTo(-0.62f, -0.02f);
+        shape = Gfx.Union(shape, Gfx.Outline(thumb, 0.26f));
+        shape = Gfx.Union(shape, Gfx.RoundRect(new SKRect(-0.36f, 0.66f, 0.42f, 0.98f), 0.07f));
+        // Thin gaps draw the fingers apart and set the cuff off the wrist.
+        using var gaps = new SKPathBuilder();
+        gaps.MoveTo(0.145f, -0.36f);
+        gaps.LineTo(0.145f, -0.02f);
+        gaps.MoveTo(-0.45f, 0.655f);
+        gaps.LineTo(0.56f, 0.655f);
+        return Gfx.Difference(shape, Gfx.Outline(gaps, 0.035f, SKStrokeCap.Butt));
     }
 }

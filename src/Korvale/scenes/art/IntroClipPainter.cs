@@ -14,10 +14,10 @@ public sealed class IntroClipPainter : IVideoFramePainter
     public const float Duration = 2.5f;
 
     private readonly int _theme;
-    private SKImage? _logo, _orb, _sky;
-    private SKSurface? _surface;
-    private SKBitmap? _straight;
-    private int _w, _h;
+    private SKImage? _logo, _orb, _track;
+    private SKRect _trackAt;
+    private uint[]? _sky;
+    private StraightAlpha? _target;
 
     /// <param name="theme">The theme whose menu colours the clip ends on (1 to 3).</param>
     public IntroClipPainter(int theme = 1)
@@ -34,24 +34,17 @@ public sealed class IntroClipPainter : IVideoFramePainter
     {
         lock (this)
         {
-            if (_surface == null || _w != width || _h != height)
+            if (_target == null || _target.Width != width || _target.Height != height)
             {
-                _surface?.Dispose();
-                _straight?.Dispose();
-                _surface = SKSurface.Create(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul))
-                    ?? throw new InvalidOperationException("no raster surface");
-                _straight = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
-                _w = width;
-                _h = height;
-                _sky?.Dispose();
+                _target?.Dispose();
+                _target = new StraightAlpha(width, height);
                 _sky = null;
+                _track?.Dispose();
+                _track = null;
             }
-            var c = _surface.Canvas;
-            c.Clear(SKColors.Black);
-            Frame(c, width, height, Math.Clamp(time, 0f, Duration));
-            c.Flush();
-            _surface.ReadPixels(_straight!.Info, _straight.GetPixels(), _straight.RowBytes, 0, 0);
-            _straight.GetPixelSpan().Slice(0, width * height * 4).CopyTo(rgba);
+            Frame(_target, width, height, Math.Clamp(time, 0f, Duration));
+            // Every frame starts from the opaque sky, so its pixels need no conversion.
+            _target.CopyTo(rgba, opaque: true);
         }
     }
 
@@ -65,16 +58,27 @@ public sealed class IntroClipPainter : IVideoFramePainter
         _ => (Gfx.Hex(0x05071C), Gfx.Hex(0x3A0F5C)),
     };
 
-    private void Frame(SKCanvas c, int w, int h, float t)
+    private void Frame(StraightAlpha target, int w, int h, float t)
     {
+        var c = target.Surface.Canvas;
         float s = w / 720f;
         var smooth = new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None);
-        // 1. The night sky fades in; a few stars twinkle.
+        // 1. The night sky fades in from black; a few stars twinkle.
         float sky = Gfx.Ease(Phase(t, 0f, 0.45f));
-        _sky ??= PaintImage(w, h, DrawSky);
-        using (var fade = new SKPaint { Color = Gfx.Alpha(SKColors.White, sky) })
+        _sky ??= PaintSky(w, h);
+        var words = target.Words;
+        if (sky >= 1f)
         {
-            c.DrawImage(_sky, SKRect.Create(0, 0, w, h), smooth, fade);
+            _sky.AsSpan().CopyTo(words);
+        }
+        else
+        {
+            uint k = (uint)(sky * 256f);
+            for (int i = 0; i < words.Length; i++)
+            {
+                uint v = _sky[i];
+                words[i] = (((v & 0xFF) * k) >> 8) | (((((v >> 8) & 0xFF) * k) >> 8) << 8) | (((((v >> 16) & 0xFF) * k) >> 8) << 16) | 0xFF000000u;
+            }
         }
         var rnd = new ArtRandom(99);
         using (var star = Gfx.Fill(SKColors.White))
@@ -94,7 +98,23 @@ public sealed class IntroClipPainter : IVideoFramePainter
         float grow = Gfx.Ease(Phase(t, 0.3f, 1.2f));
         float settle = Gfx.Ease(Phase(t, 1.45f, 0.5f));
         float pathAlpha = 1f - 0.65f * settle;
-        if (grow > 0)
+        if (grow >= 1)
+        {
+            // Once whole, the track is kept as a picture of just its own extent.
+            if (_track == null)
+            {
+                var bounds = SKRect.Inflate(centre.Bounds, 34f * s * 1.9f, 34f * s * 1.9f);
+                _trackAt = bounds;
+                _track = PaintImage((int)MathF.Ceiling(bounds.Width), (int)MathF.Ceiling(bounds.Height), (tc, _, _) =>
+                {
+                    tc.Translate(-bounds.Left, -bounds.Top);
+                    NeonTrack(tc, centre, 34f * s, 1f);
+                });
+            }
+            using var tp = new SKPaint { Color = Gfx.Alpha(SKColors.White, pathAlpha) };
+            c.DrawImage(_track, SKRect.Create(_trackAt.Left, _trackAt.Top, _track.Width, _track.Height), smooth, tp);
+        }
+        else if (grow > 0)
         {
             using var partBuilder = new SKPathBuilder();
             measure.GetSegment(0, len * grow, partBuilder, true);
@@ -128,13 +148,14 @@ public sealed class IntroClipPainter : IVideoFramePainter
         if (appear > 0)
         {
             float pulse = MathF.Sin(MathF.PI * Phase(t, 1.55f, 0.7f));
-            float cx = w / 2f, cy = h * 0.46f;
-            using (var glow = Gfx.Radial(cx, cy, 420f * s, new[] { Gfx.Alpha(NeonStyle.Violet, 0.55f * pulse), Gfx.Alpha(NeonStyle.Magenta, 0.2f * pulse), Gfx.Alpha(NeonStyle.Magenta, 0f) }, new[] { 0f, 0.5f, 1f }))
+            float cx = w / 2f, cy = h * 0.46f, gr = 330f * s;
+            if (pulse > 0.02f)
             {
-                c.DrawCircle(cx, cy, 420f * s, glow);
+                c.Flush();
+                PixelFill.Glow(words, w, h, cx, cy, gr, Gfx.Mix(NeonStyle.Violet, NeonStyle.Magenta, 0.35f), 0.75f * pulse);
             }
             _logo ??= PaintImage(600, 300, EmblemArt.Logo);
-            float scale = (0.55f + 0.45f * Gfx.EaseOutBack(appear)) * s;
+            float scale = (0.62f + 0.5f * Gfx.EaseOutBack(appear)) * s;
             var dst = SKRect.Create(cx - _logo.Width * scale / 2f, cy - _logo.Height * scale / 2f, _logo.Width * scale, _logo.Height * scale);
             using var p = new SKPaint { Color = Gfx.Alpha(SKColors.White, Gfx.Ease(appear * 1.6f)) };
             c.DrawImage(_logo, dst, smooth, p);
@@ -144,18 +165,35 @@ public sealed class IntroClipPainter : IVideoFramePainter
         float end = Gfx.Ease(Phase(t, 2.05f, 0.45f));
         if (end > 0)
         {
+            c.Flush();
             var (top, bottom) = MenuColours();
-            using var fill = Gfx.Linear(0, 0, 0, h, new[] { Gfx.Alpha(top, end), Gfx.Alpha(bottom, end) });
-            c.DrawRect(0, 0, w, h, fill);
+            uint k = (uint)(end * 256f), keep = 256 - k;
+            for (int y = 0; y < h; y++)
+            {
+                var tint = Gfx.Mix(top, bottom, y / (float)(h - 1));
+                uint tr = tint.Red * k, tg = tint.Green * k, tb = tint.Blue * k;
+                var row = words.Slice(y * w, w);
+                for (int x = 0; x < w; x++)
+                {
+                    uint v = row[x];
+                    row[x] = (((v & 0xFF) * keep + tr) >> 8) | (((((v >> 8) & 0xFF) * keep + tg) >> 8) << 8) | (((((v >> 16) & 0xFF) * keep + tb) >> 8) << 16) | 0xFF000000u;
+                }
+            }
         }
+    }
+
+    /// <summary>The sky as premultiplied words, painted once.</summary>
+    private static uint[] PaintSky(int w, int h)
+    {
+        using var sky = new StraightAlpha(w, h);
+        PixelFill.Vertical(sky.Words, w, h, new[] { Gfx.Hex(0x05071C), Gfx.Hex(0x141447), Gfx.Hex(0x3A0F5C) }, new[] { 0f, 0.55f, 1f });
+        DrawSky(sky.Surface.Canvas, w, h);
+        sky.Surface.Canvas.Flush();
+        return sky.Words.ToArray();
     }
 
     private static void DrawSky(SKCanvas c, int w, int h)
     {
-        using (var bg = Gfx.Linear(0, 0, 0, h, new[] { Gfx.Hex(0x05071C), Gfx.Hex(0x141447), Gfx.Hex(0x3A0F5C) }, new[] { 0f, 0.55f, 1f }))
-        {
-            c.DrawRect(0, 0, w, h, bg);
-        }
         var rnd = new ArtRandom(7);
         using var star = Gfx.Fill(SKColors.White);
         for (int i = 0; i < 90; i++)
@@ -165,7 +203,7 @@ public sealed class IntroClipPainter : IVideoFramePainter
             c.DrawCircle(rnd.Range(0, w), y, rnd.Range(0.6f, 1.6f) * w / 720f, star);
         }
         using var haze = Gfx.Radial(w / 2f, h * 0.55f, h * 0.5f, new[] { Gfx.Alpha(NeonStyle.Violet, 0.25f), Gfx.Alpha(NeonStyle.Violet, 0f) });
-        c.DrawRect(0, 0, w, h, haze);
+        c.DrawCircle(w / 2f, h * 0.55f, h * 0.5f, haze);
     }
 
     /// <summary>The neon path for animation: the glow is a few wide translucent strokes, no blur.</summary>

@@ -7,16 +7,19 @@ internal static class NeonArt
 {
     private static readonly SKColor Cyan = NeonStyle.Cyan, Magenta = NeonStyle.Magenta, Violet = NeonStyle.Violet;
 
+    /// <summary>The menu's sky: deep navy into violet, darker at the sides.</summary>
+    public static void MenuBase(Span<uint> px, int w, int h)
+    {
+        PixelFill.Vertical(px, w, h, new[] { Gfx.Hex(0x05071C), Gfx.Hex(0x0E1040), Gfx.Hex(0x1E0F52), Gfx.Hex(0x3A0F5C) }, new[] { 0f, 0.45f, 0.76f, 1f });
+        PixelFill.Shade(px, w, h, Gfx.Hex(0x02030C), PixelFill.Edges(w, 0.45f, 0.4f), PixelFill.Constant(h, 1f));
+    }
+
     public static void Menu(SKCanvas c, int w, int h)
     {
-        using (var sky = Gfx.Linear(0, 0, 0, h, new[] { Gfx.Hex(0x05071C), Gfx.Hex(0x0E1040), Gfx.Hex(0x1E0F52), Gfx.Hex(0x3A0F5C) }, new[] { 0f, 0.45f, 0.76f, 1f }))
-        {
-            c.DrawRect(0, 0, w, h, sky);
-        }
         var rnd = new ArtRandom(11);
         Stars(c, rnd, w, h * 0.78f, 150);
         // Large soft lights far away.
-        foreach (var (x, y, r, col) in new[] { (0.18f, 0.2f, 150f, Violet), (0.85f, 0.36f, 190f, Magenta), (0.3f, 0.62f, 170f, Cyan), (0.7f, 0.12f, 120f, Cyan) })
+        foreach (var (x, y, r, col) in new[] { (0.2f, 0.22f, 130f, Violet), (0.84f, 0.38f, 150f, Magenta), (0.7f, 0.1f, 110f, Cyan) })
         {
             using var p = Gfx.Radial(w * x, h * y, r, new[] { Gfx.Alpha(col, 0.2f), Gfx.Alpha(col, 0f) });
             c.DrawCircle(w * x, h * y, r, p);
@@ -34,7 +37,6 @@ internal static class NeonArt
             c.DrawLine(0, horizon, w, horizon, glow);
             c.DrawLine(0, horizon, w, horizon, line);
         }
-        Vignette(c, w, h);
     }
 
     private static void Stars(SKCanvas c, ArtRandom rnd, float w, float h, int count)
@@ -84,14 +86,22 @@ internal static class NeonArt
         }
         c.Save();
         c.ClipRect(new SKRect(0, horizon, w, h));
-        using var glow = Gfx.Stroke(Gfx.Alpha(Magenta, 0.55f), 5f).Blur(4f);
-        using var line = Gfx.Stroke(Gfx.Alpha(Gfx.Mix(Magenta, SKColors.White, 0.2f), 0.8f), 1.6f);
+        // All the rays as one path, so their glow is blurred once.
+        using var rays = new SKPathBuilder();
         float vx = w / 2f;
         for (int i = -12; i <= 12; i++)
         {
-            float bx = vx + i * 150f;
-            c.DrawLine(vx + i * 6f, horizon, bx, h, glow);
-            c.DrawLine(vx + i * 6f, horizon, bx, h, line);
+            rays.MoveTo(vx + i * 6f, horizon);
+            rays.LineTo(vx + i * 150f, h);
+        }
+        using var rayPath = rays.Detach();
+        using (var glow = Gfx.Stroke(Gfx.Alpha(Magenta, 0.5f), 5f).Blur(4f))
+        {
+            c.DrawPath(rayPath, glow);
+        }
+        using (var line = Gfx.Stroke(Gfx.Alpha(Gfx.Mix(Magenta, SKColors.White, 0.2f), 0.8f), 1.6f))
+        {
+            c.DrawPath(rayPath, line);
         }
         for (int i = 1; i < 14; i++)
         {
@@ -103,23 +113,16 @@ internal static class NeonArt
         c.Restore();
     }
 
-    private static void Vignette(SKCanvas c, int w, int h)
-    {
-        using var v = Gfx.Radial(w / 2f, h * 0.45f, h * 0.75f, new[] { Gfx.Hex(0x000000, 0), Gfx.Hex(0x000000, 0), Gfx.Hex(0x000000, 120) }, new[] { 0f, 0.6f, 1f });
-        c.DrawRect(0, 0, w, h, v);
-    }
-
     /// <summary>The run's backdrop: a faint blueprint grid and stars on deep navy; repeats vertically.</summary>
+    public static void RunBase(Span<uint> px, int w, int h) =>
+        PixelFill.Horizontal(px, w, h, new[] { Gfx.Hex(0x070A22), Gfx.Hex(0x111746), Gfx.Hex(0x070A22) }, new[] { 0f, 0.5f, 1f });
+
     public static void Run(SKCanvas c, int w, int h)
     {
-        using (var baseFill = Gfx.Linear(0, 0, w, 0, new[] { Gfx.Hex(0x070A22), Gfx.Hex(0x111746), Gfx.Hex(0x070A22) }))
-        {
-            c.DrawRect(0, 0, w, h, baseFill);
-        }
         var rnd = new ArtRandom(5);
-        foreach (var col in new[] { Violet, Magenta, Cyan, Violet, Magenta })
+        foreach (var col in new[] { Violet, Magenta, Cyan, Violet })
         {
-            float x = rnd.Range(0, w), y = rnd.Range(0, h), r = rnd.Range(140, 240);
+            float x = rnd.Range(0, w), y = rnd.Range(0, h), r = rnd.Range(120, 190);
             Gfx.Wrapped(c, h, y, r, () =>
             {
                 using var p = Gfx.Radial(x, y, r, new[] { Gfx.Alpha(col, 0.1f), Gfx.Alpha(col, 0f) });

@@ -7,12 +7,15 @@ internal static class PaperArt
 {
     private static readonly SKColor Ink = PaperStyle.Ink, Coral = PaperStyle.Coral, Mustard = PaperStyle.Mustard, Teal = PaperStyle.Teal;
 
+    /// <summary>The menu's sheet: warm cream, a little deeper towards the edges.</summary>
+    public static void MenuBase(Span<uint> px, int w, int h)
+    {
+        PixelFill.Vertical(px, w, h, new[] { Gfx.Hex(0xF6EEDF), Gfx.Hex(0xFBF5EA), Gfx.Hex(0xF1E6D2) }, new[] { 0f, 0.4f, 1f });
+        PixelFill.Shade(px, w, h, Gfx.Hex(0xDCC8A6), PixelFill.Edges(w, 0.5f, 0.35f), PixelFill.Constant(h, 1f));
+    }
+
     public static void Menu(SKCanvas c, int w, int h)
     {
-        using (var sheet = Gfx.Radial(w / 2f, h * 0.4f, h * 0.8f, new[] { Gfx.Hex(0xFBF5EA), Gfx.Hex(0xF3E8D5), Gfx.Hex(0xE9DAC1) }, new[] { 0f, 0.6f, 1f }))
-        {
-            c.DrawRect(0, 0, w, h, sheet);
-        }
         Grain(c, new ArtRandom(3), w, h, 0);
         // A paper sun peeking in at the top left, and clouds.
         using (var sun = Gfx.Circle(w * 0.06f, h * 0.06f, 120))
@@ -38,8 +41,8 @@ internal static class PaperArt
     /// <summary>Fine specks of fibre over the sheet; wrapped when the picture repeats.</summary>
     private static void Grain(SKCanvas c, ArtRandom rnd, int w, int h, int period)
     {
-        var light = new SKPoint[2600];
-        var dark = new SKPoint[1800];
+        var light = new SKPoint[1800];
+        var dark = new SKPoint[1300];
         for (int i = 0; i < light.Length; i++)
         {
             light[i] = new SKPoint(rnd.Range(0, w), rnd.Range(0, h));
@@ -52,14 +55,11 @@ internal static class PaperArt
         Gfx.Dots(c, dark, Gfx.Hex(0x8A6A3A, 34), 1.4f);
         if (period > 0)
         {
-            foreach (float dy in new[] { -period, (float)period })
-            {
-                c.Save();
-                c.Translate(0, dy);
-                Gfx.Dots(c, light, Gfx.Hex(0xFFFFFF, 120), 1.6f);
-                Gfx.Dots(c, dark, Gfx.Hex(0x8A6A3A, 34), 1.4f);
-                c.Restore();
-            }
+            // Specks at the very top or bottom show again across the join.
+            var edgeLight = light.Where(p => p.Y < 2 || p.Y > period - 2).Select(p => new SKPoint(p.X, p.Y < 2 ? p.Y + period : p.Y - period)).ToArray();
+            var edgeDark = dark.Where(p => p.Y < 2 || p.Y > period - 2).Select(p => new SKPoint(p.X, p.Y < 2 ? p.Y + period : p.Y - period)).ToArray();
+            Gfx.Dots(c, edgeLight, Gfx.Hex(0xFFFFFF, 120), 1.6f);
+            Gfx.Dots(c, edgeDark, Gfx.Hex(0x8A6A3A, 34), 1.4f);
         }
     }
 
@@ -99,27 +99,47 @@ internal static class PaperArt
     {
         using var b = new SKPathBuilder();
         b.MoveTo(-20, h + 20);
-        b.LineTo(-20, baseY);
         const int steps = 48;
+        var crest = new List<SKPoint>(steps + 1);
         for (int i = 0; i <= steps; i++)
         {
             float x = -20 + (w + 40) * i / (float)steps;
             float y = baseY - amp * (0.6f * MathF.Sin(x / w * 5.2f + phase) + 0.4f * MathF.Sin(x / w * 11f + phase * 2.3f + seed));
+            crest.Add(new SKPoint(x, y));
             b.LineTo(x, y);
         }
         b.LineTo(w + 20, h + 20);
         b.Close();
         using var p = b.Detach();
-        PaperStyle.Cutout(c, p, colour, 5);
+        // The shadow only shows just above the crest (the hill covers the rest), so it is
+        // blurred from a band along the crest rather than from the whole hill.
+        using (var crestLine = new SKPathBuilder())
+        {
+            crestLine.AddPoly(crest.ToArray(), false);
+            using var band = crestLine.Detach();
+            using var shadow = Gfx.Stroke(PaperStyle.Shade, 14f).Blur(6f);
+            c.Save();
+            c.Translate(0, 8);
+            c.DrawPath(band, shadow);
+            c.Restore();
+        }
+        c.Save();
+        c.Translate(0, 5);
+        using (var edge = Gfx.Fill(Gfx.Mix(colour, SKColors.Black, 0.28f)))
+        {
+            c.DrawPath(p, edge);
+        }
+        c.Restore();
+        using var face = Gfx.Fill(colour);
+        c.DrawPath(p, face);
     }
 
     /// <summary>The run's backdrop: warm graph paper; repeats vertically.</summary>
+    public static void RunBase(Span<uint> px, int w, int h) =>
+        PixelFill.Horizontal(px, w, h, new[] { Gfx.Hex(0xEADCC4), Gfx.Hex(0xF7F0E3), Gfx.Hex(0xEADCC4) }, new[] { 0f, 0.5f, 1f });
+
     public static void Run(SKCanvas c, int w, int h)
     {
-        using (var sheet = Gfx.Linear(0, 0, w, 0, new[] { Gfx.Hex(0xEADCC4), Gfx.Hex(0xF7F0E3), Gfx.Hex(0xEADCC4) }))
-        {
-            c.DrawRect(0, 0, w, h, sheet);
-        }
         Grain(c, new ArtRandom(8), w, h, h);
         using (var minor = Gfx.Stroke(Gfx.Alpha(Ink, 0.07f), 1.2f, SKStrokeCap.Butt))
         using (var major = Gfx.Stroke(Gfx.Alpha(Ink, 0.13f), 1.6f, SKStrokeCap.Butt))

@@ -16,27 +16,23 @@ public abstract class SkiaPainter : ISpritePainter
         {
             throw new ArgumentException("the pixel buffer is smaller than the sprite", nameof(rgba));
         }
-        PaintInto(rgba, width, height, Draw);
+        PaintInto(rgba, width, height, Base, Draw);
+    }
+
+    /// <summary>Optionally lays the picture's base straight into the pixels before <see cref="Draw"/>; the default leaves them transparent.</summary>
+    protected virtual void Base(Span<uint> pixels, int width, int height)
+    {
     }
 
     /// <summary>Draws the picture; the canvas covers (0, 0) to (width, height) in pixels.</summary>
     protected abstract void Draw(SKCanvas canvas, int width, int height);
 
-    /// <summary>Runs a drawing step on a fresh surface and copies the result as straight RGBA.</summary>
-    internal static void PaintInto(Span<byte> rgba, int width, int height, Action<SKCanvas, int, int> draw)
+    /// <summary>Runs a base step and a drawing step on a fresh surface and copies the result as straight RGBA.</summary>
+    internal static void PaintInto(Span<byte> rgba, int width, int height, PixelBase? basePixels, Action<SKCanvas, int, int> draw)
     {
-        var premul = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
-        using var surface = SKSurface.Create(premul) ?? throw new InvalidOperationException("no raster surface");
-        var canvas = surface.Canvas;
-        canvas.Clear(SKColors.Transparent);
-        draw(canvas, width, height);
-        canvas.Flush();
-        var straight = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        using var straightPixels = new SKBitmap(straight);
-        if (!surface.ReadPixels(straight, straightPixels.GetPixels(), straightPixels.RowBytes, 0, 0))
-        {
-            throw new InvalidOperationException("could not read the painted pixels");
-        }
-        straightPixels.GetPixelSpan().Slice(0, width * height * 4).CopyTo(rgba);
+        using var target = new StraightAlpha(width, height);
+        basePixels?.Invoke(target.Words, width, height);
+        draw(target.Surface.Canvas, width, height);
+        target.CopyTo(rgba);
     }
 }

@@ -7,13 +7,16 @@ internal static class SunsetArt
 {
     private static readonly SKColor Gold = SunsetStyle.Gold, Plum = SunsetStyle.Plum;
 
+    private const float Horizon = 0.76f;
+
+    /// <summary>The menu's sky from deep purple at the top to gold at the horizon.</summary>
+    public static void MenuBase(Span<uint> px, int w, int h) =>
+        PixelFill.Vertical(px, w, h, new[] { Gfx.Hex(0x24093F), Gfx.Hex(0x5E2377), Gfx.Hex(0xB63A7A), Gfx.Hex(0xF26A5A), Gfx.Hex(0xFFB45E) },
+            new[] { 0f, 0.3f * Horizon, 0.58f * Horizon, 0.82f * Horizon, Horizon });
+
     public static void Menu(SKCanvas c, int w, int h)
     {
-        float horizon = h * 0.76f;
-        using (var sky = Gfx.Linear(0, 0, 0, horizon, new[] { Gfx.Hex(0x24093F), Gfx.Hex(0x5E2377), Gfx.Hex(0xB63A7A), Gfx.Hex(0xF26A5A), Gfx.Hex(0xFFB45E) }, new[] { 0f, 0.3f, 0.58f, 0.82f, 1f }))
-        {
-            c.DrawRect(0, 0, w, horizon + 2, sky);
-        }
+        float horizon = h * Horizon;
         var rnd = new ArtRandom(41);
         for (int i = 0; i < 70; i++)
         {
@@ -23,9 +26,9 @@ internal static class SunsetArt
         }
         // The sun: a soft glow, then a disc whose lower half is cut by widening bands.
         float sx = w / 2f, sy = horizon - 10, sr = 230;
-        using (var glow = Gfx.Radial(sx, sy, sr * 2.2f, new[] { Gfx.Hex(0xFFD27A, 150), Gfx.Hex(0xFF8A5A, 60), Gfx.Hex(0xFF8A5A, 0) }, new[] { 0.3f, 0.6f, 1f }))
+        using (var glow = Gfx.Radial(sx, sy, sr * 1.6f, new[] { Gfx.Hex(0xFFD27A, 150), Gfx.Hex(0xFF8A5A, 60), Gfx.Hex(0xFF8A5A, 0) }, new[] { 0.45f, 0.7f, 1f }))
         {
-            c.DrawCircle(sx, sy, sr * 2.2f, glow);
+            c.DrawRect(sx - sr * 1.6f, sy - sr * 1.6f, sr * 3.2f, sr * 1.7f, glow);
         }
         c.Save();
         using (var bands = new SKPathBuilder())
@@ -48,77 +51,102 @@ internal static class SunsetArt
         }
         c.Restore();
         Clouds(c, rnd, w, h);
-        Ridge(c, w, h, horizon - 40, 60, 0.4f, Gfx.Hex(0x8A3A86), Gfx.Hex(0xFFB06A), 3);
-        Ridge(c, w, h, horizon + 30, 70, 1.9f, Gfx.Hex(0x5E2472), Gfx.Hex(0xFF9E63), 7);
-        Ridge(c, w, h, horizon + 120, 60, 3.3f, Gfx.Hex(0x3D1656), Gfx.Hex(0xF27B6A), 11);
-        Ridge(c, w, h, horizon + 220, 50, 4.6f, Gfx.Hex(0x250B3A), Gfx.Hex(0xC45A7A), 13);
-        using var v = Gfx.Radial(w / 2f, h * 0.45f, h * 0.78f, new[] { Gfx.Hex(0x000000, 0), Gfx.Hex(0x000000, 0), Gfx.Hex(0x1A0526, 120) }, new[] { 0f, 0.62f, 1f });
-        c.DrawRect(0, 0, w, h, v);
+        Ridge(c, w, h, horizon + 40, 130, Gfx.Hex(0x8A3A86), Gfx.Hex(0xFFB06A), 3);
+        Ridge(c, w, h, horizon + 140, 90, Gfx.Hex(0x55206C), Gfx.Hex(0xFF9E63), 8);
+        Ridge(c, w, h, horizon + 245, 60, Gfx.Hex(0x2A0C40), Gfx.Hex(0xE2707A), 12);
     }
 
     private static void Clouds(SKCanvas c, ArtRandom rnd, int w, int h)
     {
-        for (int i = 0; i < 7; i++)
+        for (int i = 0; i < 6; i++)
         {
-            float y = h * rnd.Range(0.14f, 0.62f), x = rnd.Range(-0.1f, 1.1f) * w, len = rnd.Range(160, 340);
-            var col = y < h * 0.35f ? Gfx.Hex(0xE07AB0) : Gfx.Hex(0xFFC6A0);
-            using var p = Gfx.Fill(Gfx.Alpha(col, 0.32f)).Blur(7f);
-            c.DrawRoundRect(new SKRect(x - len / 2, y - 9, x + len / 2, y + 9), 9, 9, p);
-            using var lit = Gfx.Fill(Gfx.Alpha(Gfx.Hex(0xFFE3B8), 0.25f)).Blur(3f);
-            c.DrawRoundRect(new SKRect(x - len * 0.35f, y + 4, x + len * 0.3f, y + 8), 3, 3, lit);
+            float y = h * rnd.Range(0.14f, 0.6f), x = rnd.Range(-0.05f, 1.05f) * w, len = rnd.Range(180, 320);
+            var col = y < h * 0.33f ? Gfx.Hex(0xD873B4) : Gfx.Hex(0xFFB89A);
+            using var p = Gfx.Fill(Gfx.Alpha(col, 0.3f)).Blur(9f);
+            // A long low bank with a couple of rounder tops.
+            c.DrawOval(new SKRect(x - len / 2, y - 10, x + len / 2, y + 12), p);
+            c.DrawOval(new SKRect(x - len * 0.3f, y - 22, x + len * 0.05f, y + 6), p);
+            c.DrawOval(new SKRect(x - len * 0.05f, y - 16, x + len * 0.28f, y + 8), p);
+            using var lit = Gfx.Fill(Gfx.Alpha(Gfx.Hex(0xFFE0B0), 0.22f)).Blur(5f);
+            c.DrawOval(new SKRect(x - len * 0.38f, y + 2, x + len * 0.34f, y + 12), lit);
         }
     }
 
-    /// <summary>A mountain ridge with a warm rim of light on its crest.</summary>
-    private static void Ridge(SKCanvas c, int w, int h, float baseY, float amp, float phase, SKColor colour, SKColor rim, int seed)
+    /// <summary>A low-poly mountain ridge: lit western faces, a warm rim of light on the crest.</summary>
+    private static void Ridge(SKCanvas c, int w, int h, float baseY, float amp, SKColor colour, SKColor rim, int seed)
     {
-        using var b0 = new SKPathBuilder();
-        b0.MoveTo(-20, h + 20);
-        const int steps = 60;
-        for (int i = 0; i <= steps; i++)
+        var rnd = new ArtRandom((uint)seed * 7919u);
+        var crest = new List<SKPoint>();
+        float x = -40;
+        bool peak = rnd.Next() < 0.5f;
+        while (x < w + 40)
         {
-            float x = -20 + (w + 40) * i / (float)steps;
-            float u = x / w;
-            float y = baseY - amp * (0.55f * MathF.Sin(u * 6.1f + phase) + 0.3f * MathF.Sin(u * 13.7f + phase * 1.7f + seed) + 0.15f * MathF.Sin(u * 29f + seed));
-            b0.LineTo(x, y);
+            float y = baseY - amp * (peak ? rnd.Range(0.45f, 1f) : rnd.Range(0f, 0.25f));
+            crest.Add(new SKPoint(x, y));
+            x += rnd.Range(100, 210);
+            peak = !peak;
         }
-        b0.LineTo(w + 20, h + 20);
+        crest.Add(new SKPoint(x, baseY - amp * 0.3f));
+        using var b0 = new SKPathBuilder();
+        b0.MoveTo(-40, h + 20);
+        foreach (var pt in crest)
+        {
+            b0.LineTo(pt);
+        }
+        b0.LineTo(x, h + 20);
         b0.Close();
         using var p = b0.Detach();
         var b = p.Bounds;
-        using (var fill = Gfx.Linear(0, b.Top, 0, Math.Min(h, b.Top + 260), new[] { colour, Gfx.Mix(colour, Plum, 0.6f) }))
+        using (var fill = Gfx.Linear(0, b.Top, 0, Math.Min(h, b.Top + 300), new[] { colour, Gfx.Mix(colour, Plum, 0.65f) }))
         {
             c.DrawPath(p, fill);
         }
         c.Save();
         c.ClipPath(p, SKClipOperation.Intersect, true);
-        using (var edge = Gfx.Stroke(Gfx.Alpha(rim, 0.55f), 5f).Blur(3f))
+        // The faces turned towards the sun catch a little of its light.
+        using (var face = Gfx.Fill(Gfx.Alpha(rim, 0.16f)))
         {
-            c.DrawPath(p, edge);
+            for (int i = 1; i + 1 < crest.Count; i++)
+            {
+                if (crest[i].Y < crest[i - 1].Y && crest[i].Y < crest[i + 1].Y)
+                {
+                    var foot = new SKPoint(crest[i].X + (crest[i + 1].X - crest[i].X) * 0.25f, h + 20);
+                    using var tri = Gfx.Polygon(crest[i - 1], crest[i], foot, new SKPoint(crest[i - 1].X, h + 20));
+                    c.DrawPath(tri, face);
+                }
+            }
+        }
+        using (var crestLine = new SKPathBuilder())
+        {
+            crestLine.AddPoly(crest.ToArray(), false);
+            using var ridge = crestLine.Detach();
+            using var soft = Gfx.Stroke(Gfx.Alpha(rim, 0.25f), 9f);
+            c.DrawPath(ridge, soft);
+            using var edge = Gfx.Stroke(Gfx.Alpha(rim, 0.55f), 3f);
+            c.DrawPath(ridge, edge);
         }
         c.Restore();
     }
 
     /// <summary>The run's backdrop: a warm sky of soft bands and drifting haze; repeats vertically.</summary>
+    /// <summary>The run's sky: peach to rose and back (so it repeats), tinged purple at the sides.</summary>
+    public static void RunBase(Span<uint> px, int w, int h)
+    {
+        PixelFill.Vertical(px, w, h, new[] { Gfx.Hex(0xFFB27A), Gfx.Hex(0xF99283), Gfx.Hex(0xEC7A93), Gfx.Hex(0xF99283), Gfx.Hex(0xFFB27A) }, new[] { 0f, 0.25f, 0.5f, 0.75f, 1f });
+        PixelFill.Shade(px, w, h, Gfx.Hex(0x7A2C7E), PixelFill.Edges(w, 0.3f, 0.32f), PixelFill.Constant(h, 1f));
+    }
+
     public static void Run(SKCanvas c, int w, int h)
     {
-        using (var sky = Gfx.Linear(0, 0, 0, h, new[] { Gfx.Hex(0xFFB27A), Gfx.Hex(0xF99283), Gfx.Hex(0xEC7A93), Gfx.Hex(0xF99283), Gfx.Hex(0xFFB27A) }, new[] { 0f, 0.25f, 0.5f, 0.75f, 1f }))
-        {
-            c.DrawRect(0, 0, w, h, sky);
-        }
-        using (var sides = Gfx.Linear(0, 0, w, 0, new[] { Gfx.Hex(0x7A2C7E, 70), Gfx.Hex(0x7A2C7E, 0), Gfx.Hex(0x7A2C7E, 0), Gfx.Hex(0x7A2C7E, 70) }, new[] { 0f, 0.3f, 0.7f, 1f }))
-        {
-            c.DrawRect(0, 0, w, h, sides);
-        }
         var rnd = new ArtRandom(77);
         for (int i = 0; i < 12; i++)
         {
             float y = rnd.Range(0, h), x = rnd.Range(-0.1f, 1.1f) * w, len = rnd.Range(180, 420), th = rnd.Range(10, 22);
             var col = i % 3 == 0 ? Gfx.Hex(0xFFE2B8) : Gfx.Hex(0xFFC9A8);
-            Gfx.Wrapped(c, h, y, th + 30, () =>
+            Gfx.Wrapped(c, h, y, th + 50, () =>
             {
-                using var p = Gfx.Fill(Gfx.Alpha(col, 0.3f)).Blur(8f);
-                c.DrawRoundRect(new SKRect(x - len / 2, y - th / 2, x + len / 2, y + th / 2), th / 2, th / 2, p);
+                using var p = Gfx.Fill(Gfx.Alpha(col, 0.22f)).Blur(14f);
+                c.DrawOval(new SKRect(x - len / 2, y - th, x + len / 2, y + th), p);
             });
         }
         for (int i = 0; i < 60; i++)

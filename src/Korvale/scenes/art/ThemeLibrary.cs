@@ -23,9 +23,12 @@ public static class ThemeLibrary
     /// <summary>Builds fresh records (use <see cref="Themes"/> to share one set).</summary>
     public static UIScriptableObjects[] CreateThemes() => new[]
     {
-        Build("Neon Night", "neon", NeonStyle.Instance, NeonArt.Player, NeonArt.Menu, NeonArt.Run, NeonColours),
-        Build("Paper Day", "paper", PaperStyle.Instance, PaperArt.Player, PaperArt.Menu, PaperArt.Run, PaperColours),
-        Build("Sunset", "sunset", SunsetStyle.Instance, SunsetArt.Player, SunsetArt.Menu, SunsetArt.Run, SunsetColours),
+        Build("Neon Night", "neon", NeonStyle.Instance, NeonArt.Player,
+            new DelegatePainter(NeonArt.Menu, NeonArt.MenuBase), new DelegatePainter(NeonArt.Run, NeonArt.RunBase), NeonColours),
+        Build("Paper Day", "paper", PaperStyle.Instance, PaperArt.Player,
+            new DelegatePainter(PaperArt.Menu, PaperArt.MenuBase), new DelegatePainter(PaperArt.Run, PaperArt.RunBase), PaperColours),
+        Build("Sunset", "sunset", SunsetStyle.Instance, SunsetArt.Player,
+            new DelegatePainter(SunsetArt.Menu, SunsetArt.MenuBase), new DelegatePainter(SunsetArt.Run, SunsetArt.RunBase), SunsetColours),
     };
 
     private static Color32 C(uint rgb) => new((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb, 255);
@@ -73,7 +76,7 @@ public static class ThemeLibrary
     }
 
     private static UIScriptableObjects Build(string name, string key, ThemeStyle s,
-        Action<SKCanvas, int, int> player, Action<SKCanvas, int, int> menu, Action<SKCanvas, int, int> run,
+        Action<SKCanvas, int, int> player, SkiaPainter menu, SkiaPainter run,
         Action<UIScriptableObjects> colours)
     {
         Sprite S(string n, int w, int h, ISpritePainter p) => new($"{key} {n}", w, h, p);
@@ -82,10 +85,10 @@ public static class ThemeLibrary
         {
             name = name,
             Player = new Sprite($"{key} player", 96, 96, new DelegatePainter(player), PlayerPixelsPerUnit, new Vector2(0.5f, 0.5f)),
-            BackGround = S("background", 720, 1280, new DelegatePainter(menu)),
+            BackGround = S("background", 720, 1280, menu),
             scoreBoard = S("score board", 560, 220, PanelArt.ScoreBoard(s)),
             playButton = S("play", 280, 280, ButtonArt.Play(s)),
-            GamePlayBackGround = S("run background", 720, 1280, new DelegatePainter(run)),
+            GamePlayBackGround = S("run background", 720, 1280, run),
             timer = S("timer", 96, 96, IconArt.Timer(s)),
             coin = S("coin", 96, 96, IconArt.Coin(s)),
             replay = S("replay", 200, 200, ButtonArt.Replay(s)),
