@@ -76,7 +76,7 @@ internal static class PaperArt
         var colours = new[] { Coral, Mustard, Teal, Ink };
         for (int i = 0; i < 16; i++)
         {
-            float x = rnd.Range(0.05f, 0.95f) * w, y = rnd.Range(0.12f, 0.72f) * h;
+            float x = rnd.Range(0.05f, 0.95f) * w, y = rnd.Range(0.2f, 0.72f) * h;
             // Keep clear of the middle, where the path picture and the board sit.
             if (Math.Abs(x - w / 2f) < w * 0.3f)
             {

@@ -16,8 +16,8 @@ internal static class WindingPath
         for (int i = 0; i <= samples; i++)
         {
             float t = i / (float)samples;
-            // The sway fades in and out so the line starts and ends on the box's centre.
-            float env = MathF.Sin(MathF.PI * Math.Clamp(t * 1.15f - 0.075f, 0f, 1f));
+            // The sway eases in and out (no kink) so the line starts and ends on the box's centre, heading straight.
+            float env = Gfx.Ease(t / 0.3f) * Gfx.Ease((1f - t) / 0.3f);
             float x = box.MidX + amp * env * MathF.Sin(t * turns * 2f * MathF.PI);
             float y = box.Bottom - t * box.Height;
             if (i == 0)
