@@ -1,0 +1,46 @@
+namespace Korvale.Desktop.Services;
+
+/// <summary>
+/// What <see cref="DesktopServices.Register"/> needs to build the desktop services: the folders
+/// it keeps files in and the switches of the command line that change how a service answers.
+/// </summary>
+public sealed record DesktopServiceOptions
+{
+    /// <summary>The store's web address for app pages, to which a package id is appended.</summary>
+    public const string DefaultStoreAppPageAddress = "https://play.google.com/store/apps/details?id=";
+
+    /// <summary>The data folder: the leaderboard database and the app-events record live here.
+    /// It is not created by the services (the host creates it); without it, sign-in fails.</summary>
+    public required string DataDir { get; init; }
+
+    /// <summary>The cache folder, the game's temporary cache path (the share image).</summary>
+    public required string CacheDir { get; init; }
+
+    /// <summary>Where "Save to Pictures" puts images. Asked on the first save only, since
+    /// working it out may run a helper program; created when missing.</summary>
+    public required Func<string> PicturesDir { get; init; }
+
+    /// <summary>Treat the network as unreachable (<c>--offline</c>); remote settings are not fetched
+    /// from a URL either.</summary>
+    public bool Offline { get; init; }
+
+    /// <summary>The local profile's name (<c>--player</c>); null for the operating system's user name.</summary>
+    public string? PlayerName { get; init; }
+
+    public DesktopAdsMode Ads { get; init; } = DesktopAdsMode.Normal;
+
+    public DesktopReviewMode Review { get; init; } = DesktopReviewMode.Normal;
+
+    /// <summary>Where remote settings come from (<c>--remote-config</c>): a JSON file's path or an
+    /// http(s) URL; null for none (every setting reads as its default).</summary>
+    public string? RemoteConfigSource { get; init; }
+
+    /// <summary>A window exists, so raylib's clipboard can be used.</summary>
+    public bool HasWindow { get; init; }
+
+    public string StoreAppPageAddress { get; init; } = DefaultStoreAppPageAddress;
+
+    /// <summary>The program that opens links and files; null for the platform's own
+    /// (<c>xdg-open</c>, <c>open</c>, or the Windows shell). Tests point it at a stand-in.</summary>
+    public string? OpenerProgram { get; init; }
+}

@@ -1,0 +1,39 @@
+using Korvale.Engine;
+using Korvale.Platform;
+using Raylib_cs;
+
+namespace Korvale.Desktop.Services;
+
+/// <summary>
+/// Builds the desktop implementations of the game's platform services and registers them in a
+/// world. Every one of them answers on the main thread between frames, keeps its delays in game
+/// time on a live object of its own (<see cref="ServiceClock"/>), and logs a failure of what it
+/// relies on (a file, the database, a process, a server) as one line without stopping the game.
+/// </summary>
+public static class DesktopServices
+{
+    /// <summary>Registers <see cref="INetwork"/>, <see cref="IDevice"/>, <see cref="IGameServices"/>,
+    /// <see cref="IAdvertising"/>, <see cref="IAppEvents"/>, <see cref="IRemoteConfig"/>,
+    /// <see cref="IReviewService"/>, <see cref="IShareSheet"/>, <see cref="IImageEncoder"/> and
+    /// <see cref="IFileWriter"/>. Call it once, before the first scene starts; it adds one live
+    /// root object to the world (the services' clock), which survives scene loads.</summary>
+    public static void Register(World world, DesktopServiceOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(options);
+        var clock = ServiceClock.Create(world);
+        var opener = new UrlOpener(world.Post, options.OpenerProgram);
+        var services = world.Services;
+        services.Register<INetwork>(new DesktopNetwork(options.Offline, world.Log.Line));
+        services.Register<IDevice>(new DesktopDevice(world, opener, options.CacheDir, options.StoreAppPageAddress));
+        services.Register<IGameServices>(new SqliteGameServices(world, options.DataDir, options.PlayerName));
+        services.Register<IAdvertising>(new DesktopAdvertising(world, clock, options.Ads));
+        services.Register<IAppEvents>(new LocalAppEvents(world, options.DataDir));
+        services.Register<IRemoteConfig>(new RemoteSettings(world, options.RemoteConfigSource, options.Offline));
+        services.Register<IReviewService>(new DesktopReview(world, options.Review));
+        services.Register<IShareSheet>(new DesktopShareSheet(world, opener, options.PicturesDir,
+            options.HasWindow ? static text => Raylib.SetClipboardText(text) : null));
+        services.Register<IImageEncoder>(new SkiaImageEncoder());
+        services.Register<IFileWriter>(new DesktopFileWriter());
+    }
+}
