@@ -112,9 +112,11 @@ internal sealed class NeonStyle : ThemeStyle
         foreach (var (x, y, sx, sy) in new[] { (inset.Left, inset.Top, 1, 1), (inset.Right, inset.Top, -1, 1), (inset.Left, inset.Bottom, 1, -1), (inset.Right, inset.Bottom, -1, -1) })
         {
             using var b = new SKPathBuilder();
+            // The same quarter circle as the inset line's corner (a cubic of circle proportions).
+            float rr = radius * 0.7f, q = rr * 0.4477f;
             b.MoveTo(x, y + sy * k);
-            b.LineTo(x, y + sy * radius * 0.35f);
-            b.QuadTo(x, y, x + sx * radius * 0.35f, y);
+            b.LineTo(x, y + sy * rr);
+            b.CubicTo(x, y + sy * q, x + sx * q, y, x + sx * rr, y);
             b.LineTo(x + sx * k, y);
             using var p = b.Detach();
             c.DrawPath(p, bracket);

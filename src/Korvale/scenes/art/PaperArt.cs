@@ -17,25 +17,73 @@ internal static class PaperArt
     public static void Menu(SKCanvas c, int w, int h)
     {
         Grain(c, new ArtRandom(3), w, h, 0);
-        // A paper sun peeking in at the top left, and clouds.
-        using (var sun = Gfx.Circle(w * 0.06f, h * 0.06f, 120))
+        // A paper sun peeking in at the right behind a cloud, and more clouds.
+        using (var sun = Gfx.Circle(w * 0.97f, h * 0.25f, 96))
         {
             PaperStyle.Cutout(c, sun, Mustard, 6);
         }
         using (var sunRing = Gfx.Stroke(Gfx.Alpha(SKColors.White, 0.5f), 3))
         {
             sunRing.PathEffect = SKPathEffect.CreateDash(new[] { 14f, 10f }, 0);
-            c.DrawCircle(w * 0.06f, h * 0.06f, 96, sunRing);
+            c.DrawCircle(w * 0.97f, h * 0.25f, 76, sunRing);
         }
-        Cloud(c, w * 0.83f, h * 0.2f, 1.1f);
-        Cloud(c, w * 0.14f, h * 0.36f, 0.8f);
+        Cloud(c, w * 0.83f, h * 0.255f, 1.0f);
+        Cloud(c, w * 0.14f, h * 0.4f, 0.8f);
         Cloud(c, w * 0.9f, h * 0.6f, 0.7f);
         Confetti(c, new ArtRandom(17), w, h);
+        Header(c, w, h);
         // Layered paper hills across the bottom.
         Hills(c, w, h, h * 0.8f, 46, 0.9f, Gfx.Hex(0xC9D9EE), 1);
         Hills(c, w, h, h * 0.85f, 38, 1.7f, Gfx.Hex(0x9DB7DF), 2);
         Hills(c, w, h, h * 0.9f, 30, 2.4f, Gfx.Hex(0x6D8FC8), 3);
         Hills(c, w, h, h * 0.95f, 22, 3.1f, Ink, 4);
+    }
+
+    /// <summary>
+    /// An ink-blue paper strip across the top with bunting below it: the title sits on it in
+    /// white, as on the other themes' dark skies.
+    /// </summary>
+    private static void Header(SKCanvas c, int w, int h)
+    {
+        float top = h * 0.035f, bottom = h * 0.178f;
+        using var b = new SKPathBuilder();
+        b.MoveTo(-10, top);
+        b.LineTo(w + 10, top);
+        b.LineTo(w + 10, bottom);
+        const int waves = 9;
+        for (int i = waves; i > 0; i--)
+        {
+            float x0 = w + 10 - (w + 20) * (waves - i) / (float)waves, x1 = w + 10 - (w + 20) * (waves - i + 1) / (float)waves;
+            b.QuadTo((x0 + x1) / 2, bottom + (i % 2 == 0 ? 9 : -7), x1, bottom);
+        }
+        b.Close();
+        using var strip = b.Detach();
+        PaperStyle.Cutout(c, strip, Ink, 6);
+        using (var stitch = Gfx.Stroke(Gfx.Alpha(SKColors.White, 0.45f), 2.5f))
+        {
+            stitch.PathEffect = SKPathEffect.CreateDash(new[] { 12f, 9f }, 0);
+            c.DrawLine(0, top + 12, w, top + 12, stitch);
+            c.DrawLine(0, bottom - 14, w, bottom - 14, stitch);
+        }
+        // Bunting on a string just under the strip.
+        float y0 = bottom + 18;
+        using (var cord = Gfx.Stroke(Gfx.Alpha(PaperStyle.InkDark, 0.55f), 2f))
+        {
+            using var line = new SKPathBuilder();
+            line.MoveTo(-10, y0 - 6);
+            line.QuadTo(w / 2f, y0 + 18, w + 10, y0 - 6);
+            using var cordPath = line.Detach();
+            c.DrawPath(cordPath, cord);
+        }
+        var colours = new[] { Coral, Mustard, Teal, Gfx.Hex(0xFF9EB5) };
+        for (int i = 0; i < 12; i++)
+        {
+            float x = 30 + i * (w - 60) / 11f;
+            float t = x / w, sag = 4 * t * (1 - t);
+            float y = y0 - 6 + 24 * sag * 0.5f + 6 * sag;
+            using var flag = Gfx.Polygon(new SKPoint(x - 17, y), new SKPoint(x + 17, y), new SKPoint(x, y + 32));
+            PaperStyle.Cutout(c, flag, colours[i % colours.Length], 2.5f);
+        }
     }
 
     /// <summary>Fine specks of fibre over the sheet; wrapped when the picture repeats.</summary>
