@@ -202,19 +202,28 @@ public sealed class DemoPilot : Component
         }
     }
 
-    /// <summary>The corridor's centre x at a height in the path's frame, given the scroll to come.</summary>
+    /// <summary>The corridor's centre x at a world height: on the piece that spans it, or the
+    /// nearest one (long runs leave hairline gaps between pieces from single-precision heights).</summary>
     private static float CentreAt(GamePlay gp, float worldY, float fallback)
     {
         var t = gp.path.transform;
+        PieceShape? best = null;
+        float bestOff = float.MaxValue;
         for (int i = 0; i < t.childCount; i++)
         {
             var o = t.GetChild(i).sceneObject;
-            if (!o.IsDestroyed && o.GetComponent<PieceShape>() is { } shape && shape.TryCenterAt(worldY, out float x))
+            if (o.IsDestroyed || o.GetComponent<PieceShape>() is not { } shape)
             {
-                return x;
+                continue;
+            }
+            float off = shape.DistanceOutside(worldY);
+            if (off < bestOff)
+            {
+                bestOff = off;
+                best = shape;
             }
         }
-        return fallback;
+        return best == null || bestOff > 0.5f ? fallback : best.CenterAtClamped(worldY);
     }
 
     private void Press(Button b)

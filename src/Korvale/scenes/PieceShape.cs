@@ -7,6 +7,20 @@ public sealed class PieceShape : Component
 {
     public PieceGeometry geometry = null!;
 
+    /// <summary>How far a world height lies outside this piece's span (0 inside).</summary>
+    public float DistanceOutside(float worldY)
+    {
+        float local = worldY - transform.position.Y;
+        return local < 0f ? -local : local > PieceGeometry.Height ? local - PieceGeometry.Height : 0f;
+    }
+
+    /// <summary>The corridor's centre x in the world at a world height, clamped to the piece.</summary>
+    public float CenterAtClamped(float worldY)
+    {
+        var bottom = transform.position;
+        return bottom.X + geometry.CenterX(worldY - bottom.Y);
+    }
+
     /// <summary>The corridor's centre x in the world at a world height, if the piece spans it.</summary>
     public bool TryCenterAt(float worldY, out float worldX)
     {

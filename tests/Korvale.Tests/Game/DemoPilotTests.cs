@@ -5,12 +5,12 @@ namespace Korvale.Tests.Game;
 [Collection("World")]
 public class DemoPilotTests
 {
-    private static DemoReport Play(PilotSkill skill, double seconds, int seed = 3)
+    private static DemoReport Play(PilotSkill skill, double seconds, int seed = 3, float stopAtSpeed = float.MaxValue)
     {
         using var h = new GameHarness(seed: seed);
         DemoPilot.Attach(h.World, skill);
         var recorder = new DemoRecorder(h.World);
-        while (h.World.Time.time < seconds)
+        while (h.World.Time.time < seconds && recorder.Report.maxPathSpeed < stopAtSpeed)
         {
             h.World.Step(GameHarness.Dt);
             recorder.AfterFrame();
@@ -32,11 +32,13 @@ public class DemoPilotTests
     }
 
     [Fact]
-    public void ThePerfectPilotDoesNotCrash()
+    public void ThePerfectPilotPassesSixtyUnitsASecondWithEightPiecesAlive()
     {
-        var r = Play(PilotSkill.Perfect, 400);
+        var r = Play(PilotSkill.Perfect, 2000, seed: 5, stopAtSpeed: 60.5f);
         Assert.Equal(0, r.crashes);
         Assert.Equal(1, r.runs);
-        Assert.True(r.maxPathSpeed > 16f);
+        Assert.True(r.maxPathSpeed > 60f, $"speed {r.maxPathSpeed}");
+        Assert.Equal(8, r.piecesMin);
+        Assert.Equal(8, r.piecesMax);
     }
 }
