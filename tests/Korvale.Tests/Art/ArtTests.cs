@@ -76,6 +76,9 @@ public sealed class ArtTests
                 Assert.True(visible > px.Length / 4 / 10, $"{t.name} {field} is nearly empty");
             }
             Assert.Equal(0.4f, t.Player.worldSize.X, 3);
+            // The same recipe paints the same pixels every time.
+            Assert.Equal(Paint(t.Player), Paint(t.Player));
+            Assert.Equal(Paint(t.scoreBoard), Paint(t.scoreBoard));
             // Pictures the game tints must be light, or the tint would not show true.
             foreach (var tinted in new[] { t.AdPopUp, t.leaderboardUI, t.leaderboardOkButtonUI })
             {
