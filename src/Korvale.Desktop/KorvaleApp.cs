@@ -1,5 +1,6 @@
 using Korvale.Demo;
 using Korvale.Desktop.Platform;
+using Korvale.Desktop.Services;
 using Korvale.Engine;
 using Korvale.Platform;
 using Korvale.Scenes;
@@ -64,6 +65,22 @@ public static class KorvaleApp
         var world = new World(options.Width, options.Height, options.Seed);
         world.Log.AddSink(log.Line);
         RegisterServices(world, folders, haveDataDir, options, log.Line);
+        DesktopServices.Register(world, new DesktopServiceOptions
+        {
+            DataDir = folders.DataDir,
+            CacheDir = folders.CacheDir,
+            PicturesDir = () => folders.PicturesDir,
+            Offline = options.Offline,
+            PlayerName = options.PlayerName,
+            Ads = options.AdsMode switch { "fail-load" => DesktopAdsMode.FailLoad, "fail-show" => DesktopAdsMode.FailShow, _ => DesktopAdsMode.Normal },
+            Review = options.ReviewMode switch { "fail-request" => DesktopReviewMode.FailRequest, "fail-launch" => DesktopReviewMode.FailLaunch, _ => DesktopReviewMode.Normal },
+            RemoteConfigSource = options.RemoteConfig,
+            HasWindow = !options.Headless,
+        });
+        if (options.Online && world.Services.Get<INetwork>() is DesktopNetwork network)
+        {
+            network.Set(true);
+        }
         KorvaleGame.Register(world);
 
         return options.Headless

@@ -35,6 +35,10 @@ public sealed record LaunchOptions
     /// <summary>Treat the network as unreachable.</summary>
     public bool Offline { get; init; }
 
+    /// <summary>Treat the network as reachable whatever the system reports (demos and tests on
+    /// machines without a network); the game's services are all local anyway.</summary>
+    public bool Online { get; init; }
+
     /// <summary>A built-in pilot plays (the attract mode in a window, benchmarks and soaks headless).</summary>
     public bool Demo { get; init; }
 

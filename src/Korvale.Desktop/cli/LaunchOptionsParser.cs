@@ -62,6 +62,11 @@ public sealed class LaunchOptionsParser
         Description = "Treat the network as unreachable",
     };
 
+    private readonly Option<bool> _online = new("--online")
+    {
+        Description = "Treat the network as reachable whatever the system reports",
+    };
+
     private readonly Option<bool> _version = new("--version")
     {
         Description = "Print the version and exit",
@@ -148,6 +153,7 @@ public sealed class LaunchOptionsParser
         root.Options.Add(_inputScript);
         root.Options.Add(_seed);
         root.Options.Add(_offline);
+        root.Options.Add(_online);
         root.Options.Add(_version);
         root.Options.Add(_demo);
         root.Options.Add(_perfect);
@@ -196,6 +202,10 @@ public sealed class LaunchOptionsParser
         {
             return LaunchParse.Exit(ExitCodes.Usage, "--report needs --headless --demo");
         }
+        if (options.Online && options.Offline)
+        {
+            return LaunchParse.Exit(ExitCodes.Usage, "--online and --offline contradict each other");
+        }
         if (options.Monkey && (!options.Headless || options.Demo))
         {
             return LaunchParse.Exit(ExitCodes.Usage, "--monkey needs --headless and cannot be combined with --demo");
@@ -222,6 +232,7 @@ public sealed class LaunchOptionsParser
             InputScriptPath = r.GetValue(_inputScript),
             Seed = r.GetValue(_seed),
             Offline = r.GetValue(_offline),
+            Online = r.GetValue(_online),
             BenchFrameCost = bench == null ? null : (int)bench.Value,
             Demo = r.GetValue(_demo),
             PerfectPilot = r.GetValue(_perfect),
