@@ -14,8 +14,6 @@ namespace Korvale.Tests.Art;
 /// </summary>
 public sealed class ArtTests
 {
-    static ArtTests() => SkiaNative.EnsureLoadable();
-
     private static readonly Dictionary<string, (int w, int h)> Sizes = new()
     {
         ["Player"] = (96, 96), ["BackGround"] = (720, 1280), ["scoreBoard"] = (560, 220), ["playButton"] = (280, 280),
