@@ -1,5 +1,6 @@
 using Korvale.Engine;
 using Korvale.GameOver;
+using Korvale.Scenes.Art;
 using Korvale.UI;
 
 namespace Korvale.Scenes;
@@ -28,7 +29,8 @@ internal sealed class GameOverLayout
         g.background = UiFactory.Picture(root, "Background", null, 0, 0, 1, 1, keepAspect: false);
         g.capture = UiFactory.Box(root, "Capture Area", 0.04f, 0.4f, 0.96f, 0.93f).rectTransform;
         g.title = UiFactory.Label(root, "Title", "GAME OVER", 0.08f, 0.83f, 0.92f, 0.91f, Ink);
-        g.board = UiFactory.Picture(root, "Score Board", null, 0.08f, 0.42f, 0.92f, 0.8f, keepAspect: false);
+        g.board = UiFactory.Picture(root, "Score Board", UiArt.Panel, 0.08f, 0.42f, 0.92f, 0.8f, keepAspect: false);
+        g.board.type = ImageType.Sliced;
         var b = g.board.sceneObject;
         UiFactory.Label(b, "Score Caption", "SCORE", 0.06f, 0.78f, 0.5f, 0.9f, Soft, TextAlign.Left);
         g.score = UiFactory.Label(b, "Score", "0", 0.06f, 0.54f, 0.6f, 0.78f, Ink, TextAlign.Left);

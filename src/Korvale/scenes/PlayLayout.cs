@@ -28,6 +28,9 @@ internal sealed class PlayLayout
         var p = new PlayLayout();
         p.screen = UiFactory.MakeScreen(scene, "Play Screen", order: 20, shown: false);
         var root = p.screen.sceneObject;
+        // Dark plates keep the white figures readable on the light themes.
+        Plate(root, "Clock Plate", 0.025f, 0.927f, 0.45f, 0.983f);
+        Plate(root, "Score Plate", 0.505f, 0.927f, 0.975f, 0.983f);
         p.timerImg = Icon(root, "Clock Icon", 0.08f, 0.955f);
         p.clock = UiFactory.Label(root, "Clock", "00:00", 0.15f, 0.935f, 0.42f, 0.975f, Ink, TextAlign.Left);
         p.coinImg = Icon(root, "Score Icon", 0.56f, 0.955f);
@@ -37,11 +40,13 @@ internal sealed class PlayLayout
         p.sound.preserveAspect = true;
         p.soundButton = soundBox.AddComponent<Button>();
 
-        p.swipe = UiFactory.Box(root, "Swipe Hint", 0, 0.06f, 1, 0.36f);
+        p.swipe = UiFactory.Box(root, "Swipe Hint", 0, 0.17f, 1, 0.47f);
         UiFactory.Picture(p.swipe, "Hand", UiArt.SwipeHint, 0.3f, 0.25f, 0.7f, 1f);
+        Plate(p.swipe, "Plate", 0.22f, 0.0f, 0.78f, 0.22f);
         UiFactory.Label(p.swipe, "Text", "Drag to steer", 0.1f, 0.02f, 0.9f, 0.2f, Ink);
-        p.tapToPlay = UiFactory.Box(root, "Tap Hint", 0, 0.06f, 1, 0.36f);
+        p.tapToPlay = UiFactory.Box(root, "Tap Hint", 0, 0.17f, 1, 0.47f);
         UiFactory.Picture(p.tapToPlay, "Finger", UiArt.TapHint, 0.32f, 0.25f, 0.68f, 1f);
+        Plate(p.tapToPlay, "Plate", 0.15f, 0.0f, 0.85f, 0.22f);
         UiFactory.Label(p.tapToPlay, "Text", "Touch to continue", 0.1f, 0.02f, 0.9f, 0.2f, Ink);
 
         p.overlay = UiFactory.MakeScreen(scene, "Run Overlay", order: 30, shown: true);
@@ -50,6 +55,13 @@ internal sealed class PlayLayout
         UiFactory.Picture(p.gameOver, "Banner", UiArt.GameOverBanner, 0, 0, 1, 1);
         p.gameOverTitle = UiFactory.Label(p.gameOver, "Title", "GAME OVER", 0.12f, 0.3f, 0.88f, 0.75f, Ink);
         return p;
+    }
+
+    private static void Plate(SceneObject parent, string name, float x0, float y0, float x1, float y1)
+    {
+        var plate = UiFactory.Picture(parent, name, UiArt.Panel, x0, y0, x1, y1, keepAspect: false);
+        plate.type = ImageType.Sliced;
+        plate.color = new Color32(12, 14, 32, 120);
     }
 
     private static Image Icon(SceneObject root, string name, float cx, float cy)
