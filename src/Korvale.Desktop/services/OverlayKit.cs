@@ -58,14 +58,14 @@ internal static class OverlayKit
         return label;
     }
 
-    /// <summary>A pill button with a centred caption.</summary>
+    /// <summary>A pill button with a centred caption, <paramref name="captionHeight"/> of its height.</summary>
     public static Button Button(SceneObject parent, string name, string caption, float x0, float y0, float x1, float y1,
-        Color32 fill, Color32 text, Action onClick)
+        Color32 fill, Color32 text, Action onClick, float captionHeight = 0.46f)
     {
         var face = Image(parent, name, x0, y0, x1, y1, fill, OverlayArt.Pill);
         var button = face.sceneObject.AddComponent<Button>();
         button.onClick.AddListener(onClick);
-        Label(face.sceneObject, "Caption", caption, 0.08f, 0f, 0.92f, 1f, text, 0.46f, bold: true);
+        Label(face.sceneObject, "Caption", caption, 0.08f, 0f, 0.92f, 1f, text, captionHeight, bold: true);
         return button;
     }
 

@@ -54,7 +54,7 @@ public sealed class RewardClip : Component, IDismissibleOverlay
             OverlayKit.Label(badge.sceneObject, "Text", "TEST", 0.1f, 0f, 0.9f, 1f, OverlayArt.AccentText, 0.6f, bold: true);
         }
         clip._skipWait = OverlayKit.Label(root, "Skip Wait", "", 0.6f, 0.935f, 0.96f, 0.975f, OverlayArt.Muted, 0.62f, align: TextAlign.Right);
-        clip._skip = OverlayKit.Button(root, "Skip", "Skip  \u203A", 0.7f, 0.93f, 0.96f, 0.978f, OverlayArt.Quiet, OverlayArt.Text, clip.Skip);
+        clip._skip = OverlayKit.Button(root, "Skip", "Skip", 0.7f, 0.93f, 0.96f, 0.978f, OverlayArt.Quiet, OverlayArt.Text, clip.Skip);
         clip._skip.sceneObject.SetActive(false);
 
         OverlayKit.Label(root, "Title", "Reward clip", 0.08f, 0.74f, 0.92f, 0.8f, OverlayArt.Text, 0.8f, bold: true);

@@ -14,6 +14,9 @@ public sealed class ShareSheetView : Component, IDismissibleOverlay
 {
     private static readonly Color32 TargetFill = new(70, 96, 186, 255);
 
+    /// <summary>One caption size for all four buttons, small enough for the longest name.</summary>
+    private const float Caption = 0.32f;
+
     private bool _closed;
 
     public bool IsOpen => !_closed && !IsDestroyed;
@@ -44,20 +47,19 @@ public sealed class ShareSheetView : Component, IDismissibleOverlay
             OverlayKit.Label(frame.sceneObject, "No Preview", "No preview", 0.1f, 0.35f, 0.9f, 0.65f, OverlayArt.Muted, 0.5f);
         }
 
-        var message = OverlayKit.Label(panel, "Text", text, 0.07f, 0.395f, 0.93f, 0.485f, OverlayArt.Text, 0.34f);
-        message.wrap = true;
+        OverlayKit.Label(panel, "Text", text, 0.07f, 0.405f, 0.93f, 0.475f, OverlayArt.Text, 0.5f);
         if (!string.IsNullOrEmpty(link))
         {
             OverlayKit.Label(panel, "Link", link, 0.07f, 0.345f, 0.93f, 0.39f, OverlayArt.Muted, 0.6f);
         }
 
         OverlayKit.Button(panel, "Copy Text", DesktopShareSheet.CopyTarget, 0.06f, 0.185f, 0.49f, 0.3f, TargetFill, OverlayArt.Text,
-            () => view.Choose(DesktopShareSheet.CopyTarget));
+            () => view.Choose(DesktopShareSheet.CopyTarget), Caption);
         OverlayKit.Button(panel, "Save To Pictures", DesktopShareSheet.SaveTarget, 0.51f, 0.185f, 0.94f, 0.3f, TargetFill, OverlayArt.Text,
-            () => view.Choose(DesktopShareSheet.SaveTarget));
+            () => view.Choose(DesktopShareSheet.SaveTarget), Caption);
         OverlayKit.Button(panel, "Open Image", DesktopShareSheet.OpenTarget, 0.06f, 0.045f, 0.49f, 0.16f, TargetFill, OverlayArt.Text,
-            () => view.Choose(DesktopShareSheet.OpenTarget));
-        OverlayKit.Button(panel, "Cancel", "Cancel", 0.51f, 0.045f, 0.94f, 0.16f, OverlayArt.Quiet, OverlayArt.Text, view.Dismiss);
+            () => view.Choose(DesktopShareSheet.OpenTarget), Caption);
+        OverlayKit.Button(panel, "Cancel", "Cancel", 0.51f, 0.045f, 0.94f, 0.16f, OverlayArt.Quiet, OverlayArt.Text, view.Dismiss, Caption);
         return view;
     }
 
