@@ -86,7 +86,8 @@ public sealed class UiSystem
         return false;
     }
 
-    /// <summary>The topmost clickable button under a pixel, or null.</summary>
+    /// <summary>The topmost clickable button under a pixel, or null. A widget that catches touches
+    /// and lies above (a window's panel, a dimmed backdrop) hides the buttons beneath it.</summary>
     public Button? ButtonAt(Vector2 pixel)
     {
         GetDrawOrder(_orderScratch);
@@ -97,8 +98,8 @@ public sealed class UiSystem
             {
                 continue;
             }
-            var hit = TopmostButton(s.sceneObject, s, pixel);
-            if (hit != null)
+            var hit = TopmostButton(s.sceneObject, s, pixel, out bool blocked);
+            if (hit != null || blocked)
             {
                 return hit;
             }
@@ -106,8 +107,9 @@ public sealed class UiSystem
         return null;
     }
 
-    private static Button? TopmostButton(SceneObject o, Screen s, Vector2 pixel)
+    private static Button? TopmostButton(SceneObject o, Screen s, Vector2 pixel, out bool blocked)
     {
+        blocked = false;
         if (!o.activeSelf || o.IsDestroyed)
         {
             return null;
@@ -115,16 +117,23 @@ public sealed class UiSystem
         var t = o.transform;
         for (int i = t.childCount - 1; i >= 0; i--)
         {
-            var hit = TopmostButton(t.GetChild(i).sceneObject, s, pixel);
-            if (hit != null)
+            var hit = TopmostButton(t.GetChild(i).sceneObject, s, pixel, out blocked);
+            if (hit != null || blocked)
             {
                 return hit;
             }
         }
         var b = o.GetComponent<Button>();
-        if (b != null && b.interactable && b.enabled && Contains(o.rectTransform, s, pixel))
+        if (b != null && b.enabled && Contains(o.rectTransform, s, pixel))
         {
-            return b;
+            // A button that does not take input still covers what lies beneath it.
+            blocked = !b.interactable;
+            return b.interactable ? b : null;
+        }
+        var g = o.GetComponent<Graphic>();
+        if (g != null && g.raycastTarget && g.enabled && o != s.sceneObject && Contains(o.rectTransform, s, pixel))
+        {
+            blocked = true;
         }
         return null;
     }

@@ -11,8 +11,8 @@ namespace Korvale.Demo;
 /// <summary>
 /// Plays the game by synthesising finger input only, like a person at the screen: presses
 /// play on the menu, puts a finger on the player and drags it along the corridor's centre
-/// line, answers the ad offer, and presses replay after each game over. Its events are queued
-/// during its frame step and reach the game on the next frame, one frame of reaction like any
+/// line, answers the ad offer, and presses replay after each game over. It looks once a frame
+/// has been drawn; its events reach the game on the next frame, one frame of reaction like any
 /// touch. It lives across scene loads, so it can be attached before the intro.
 /// </summary>
 public sealed class DemoPilot : Component
@@ -23,6 +23,7 @@ public sealed class DemoPilot : Component
     private bool _down;
     private Vector2 _fingerPx;
     private float _aimX;
+    private float _holdY;
     private int _waitFrames;
     private int _runPresses;
     private double _overlaySince = -1;
@@ -43,7 +44,20 @@ public sealed class DemoPilot : Component
         return pilot;
     }
 
-    protected override void OnFrame()
+    protected override void OnEnable() => StartSequence(Drive());
+
+    /// <summary>The pilot looks at the screen once each frame has been drawn, after the path
+    /// and the player have moved, whatever order the game's own steps ran in.</summary>
+    private System.Collections.IEnumerator Drive()
+    {
+        while (true)
+        {
+            yield return Wait.UntilDrawn;
+            Think();
+        }
+    }
+
+    private void Think()
     {
         if (_waitFrames > 0)
         {
@@ -113,6 +127,12 @@ public sealed class DemoPilot : Component
 
     private bool TryCloseMessage(CanvasController cc)
     {
+        if (cc.sceneObject.GetComponent<BackNavigation>() is { } back && back.quitWindow.activeSelf)
+        {
+            Release();
+            Press(back.quitNo);
+            return true;
+        }
         for (int k = 0; k < 2; k++)
         {
             if (cc.LeaderboardWindow[k].activeInHierarchy)
@@ -174,6 +194,8 @@ public sealed class DemoPilot : Component
             world.Input.Push(new PointerEvent(Finger, PointerEventKind.Down, _fingerPx));
             _down = true;
             _aimX = p.X;
+            // Keep the height the player has (a revived player stands where it was put).
+            _holdY = p.Y;
             _seen.Clear();
             return;
         }
@@ -192,7 +214,7 @@ public sealed class DemoPilot : Component
             perceived += Gaussian() * _skill.AimNoise;
         }
         _aimX += (perceived - _aimX) * _skill.FollowRate;
-        var target = new Vector3(_aimX + (pm.deltaX), -4.3f + pm.deltaY, 0);
+        var target = new Vector3(_aimX + pm.deltaX, _holdY + pm.deltaY, 0);
         var px = cam.WorldToScreenPoint(target);
         var next = new Vector2(Math.Clamp(px.X, 0, world.ScreenWidth - 1), Math.Clamp(px.Y, 0, world.ScreenHeight - 1));
         if (next != _fingerPx)

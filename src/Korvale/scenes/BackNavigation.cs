@@ -19,7 +19,6 @@ public sealed class BackNavigation : Component
     {
         quitYes.onClick.AddListener(Quit);
         quitNo.onClick.AddListener(() => quitWindow.SetActive(false));
-        quitWindow.SetActive(false);
     }
 
     protected override void OnFrame()

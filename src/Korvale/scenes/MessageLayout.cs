@@ -63,6 +63,7 @@ internal sealed class MessageLayout
         noImg.preserveAspect = false;
         noImg.color = new Color32(70, 160, 220, 255);
         UiFactory.Label(no.sceneObject, "Text", "Stay", 0.1f, 0.2f, 0.9f, 0.8f, Ink);
+        w.SetActive(false);
         m.quitWindow = w;
         m.quitYes = yes;
         m.quitNo = no;

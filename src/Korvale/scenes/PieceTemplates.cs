@@ -16,8 +16,11 @@ internal static class PieceTemplates
     /// <summary>Number of entries drawn from each pool.</summary>
     public static readonly int[] PoolSizes = { 5, 4, 4, 4, 4 };
 
-    /// <summary>Heights of the respawn points (children 1, 2, 3) on the centre line.</summary>
-    public static readonly float[] RespawnHeights = { 0.7f, 2.1f, 1.4f };
+    /// <summary>Heights of the respawn points (children 1, 2, 3) on the centre line. Child 1 serves
+    /// crashes at or below world height 0, where the player keeps near the bottom of the view:
+    /// high on the piece, so the revived player stands on screen wherever the piece was touched.
+    /// Child 2 serves crashes above 0, near the top of the view: low on the piece.</summary>
+    public static readonly float[] RespawnHeights = { 2.5f, 0.3f, 1.4f };
 
     /// <summary>Builds pools[p][i] for the five pools, in pool order.</summary>
     public static List<SceneObject>[] Build()

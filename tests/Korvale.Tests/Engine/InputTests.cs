@@ -107,6 +107,31 @@ public class InputTests
     }
 
     [Fact]
+    public void AWidgetThatCatchesTouchesHidesTheButtonsBeneathIt()
+    {
+        Button button = null!;
+        SceneObject cover = null!;
+        var world = TestWorld.Start(s =>
+        {
+            var root = s.CreateObject("ui", isUi: true);
+            root.AddComponent<Screen>();
+            var b = root.AddChild("b", isUi: true);
+            b.rectTransform.Place(new Vector2(0, 0), new Vector2(100, 100), Vector2.Zero);
+            b.AddComponent<Image>();
+            button = b.AddComponent<Button>();
+            cover = root.AddChild("dim", isUi: true);
+            cover.rectTransform.Stretch();
+            cover.AddComponent<Image>().raycastTarget = true;
+        });
+        Assert.Null(world.Ui.ButtonAt(new Vector2(50, 50)));
+        cover.SetActive(false);
+        Assert.Same(button, world.Ui.ButtonAt(new Vector2(50, 50)));
+        cover.SetActive(true);
+        cover.GetComponent<Image>()!.raycastTarget = false;
+        Assert.Same(button, world.Ui.ButtonAt(new Vector2(50, 50)));
+    }
+
+    [Fact]
     public void InputScriptRejectsBadLinesWithTheirNumbers()
     {
         Assert.Equal(3, Assert.Throws<InputScriptException>(() => InputScript.Parse("1 down 5 5\n# c\n2 tap 5 5", 720, 1280)).Line);

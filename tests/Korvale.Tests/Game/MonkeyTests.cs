@@ -20,7 +20,7 @@ public class MonkeyTests
         while (g.World.Time.time < 400)
         {
             g.World.Step(1f / frameTimes.Range(10f, 240f));
-            Assert.Null(monkey.Stuck);
+            Assert.True(monkey.Stuck == null, monkey.Stuck);
         }
         Assert.Empty(g.World.Faults);
         Assert.DoesNotContain(g.Log, l => l.StartsWith("error", StringComparison.Ordinal));
