@@ -6,13 +6,15 @@ namespace Korvale.Desktop.Audio;
 /// <summary>
 /// Music through raylib's audio device. Each clip becomes one sound the first time it plays;
 /// looping sources are restarted in <see cref="Update"/> when they finish. Without a device
-/// every call is a no-op (one log line says so at start).
+/// every call is a no-op (one log line says so at start). A source asked to play without a clip
+/// stays silent, and the first such request is logged.
 /// </summary>
 public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 {
     private readonly Dictionary<AudioClip, Sound> _sounds = new(ReferenceEqualityComparer.Instance);
     private readonly List<(MusicSource source, Sound sound)> _playing = new();
     private readonly Action<string> _log;
+    private bool _loggedMissingClip;
 
     public RaylibAudio(Action<string> log)
     {
@@ -33,7 +35,16 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
     public void Play(MusicSource source)
     {
-        if (!Available || source.clip == null)
+        if (source.clip == null)
+        {
+            if (!_loggedMissingClip)
+            {
+                _loggedMissingClip = true;
+                _log($"audio: {source.sceneObject.name} has no music clip; running silently");
+            }
+            return;
+        }
+        if (!Available)
         {
             return;
         }
