@@ -171,7 +171,9 @@ internal static class UiRecipes
     /// <summary>The menu's path picture as a white mask: outer band or the narrower inner corridor.</summary>
     public static void MenuPath(SKCanvas c, int w, int h, bool inner)
     {
-        using var centre = WindingPath.CentreLine(new SKRect(w * 0.25f, h * 0.08f, w * 0.75f, h * 0.92f));
+        // One full sway whose ease-in ends before the first bend: a bend much tighter than the
+        // band is wide would pinch the band's inner edge into a point.
+        using var centre = WindingPath.CentreLine(new SKRect(w * 0.28f, h * 0.08f, w * 0.72f, h * 0.92f), turns: 1.0f, easeLength: 0.14f);
         float s = w / 360f;
         WindingPath.Mask(c, centre, (inner ? 31f : 41f) * s, shaded: inner);
     }

@@ -9,7 +9,7 @@ namespace Korvale.Scenes.Art;
 internal static class WindingPath
 {
     /// <summary>The centre line inside a box, from its bottom to its top, as a smooth polyline.</summary>
-    public static SKPath CentreLine(SKRect box, float turns = 1.25f, int samples = 140)
+    public static SKPath CentreLine(SKRect box, float turns = 1.25f, int samples = 140, float easeLength = 0.3f)
     {
         using var p = new SKPathBuilder();
         float amp = box.Width * 0.5f;
@@ -17,7 +17,7 @@ internal static class WindingPath
         {
             float t = i / (float)samples;
             // The sway eases in and out (no kink) so the line starts and ends on the box's centre, heading straight.
-            float env = Gfx.Ease(t / 0.3f) * Gfx.Ease((1f - t) / 0.3f);
+            float env = Gfx.Ease(t / easeLength) * Gfx.Ease((1f - t) / easeLength);
             float x = box.MidX + amp * env * MathF.Sin(t * turns * 2f * MathF.PI);
             float y = box.Bottom - t * box.Height;
             if (i == 0)
