@@ -86,8 +86,12 @@ public sealed class UiSystem
         return false;
     }
 
-    /// <summary>The topmost clickable button under a pixel, or null. A widget that catches touches
-    /// and lies above (a window's panel, a dimmed backdrop) hides the buttons beneath it.</summary>
+    /// <summary>
+    /// The button a touch at a pixel presses, or null. The touch hits the topmost widget under it
+    /// that catches touches (a button's rectangle, or a graphic with <see cref="Graphic.raycastTarget"/>);
+    /// the press goes to the nearest button at or above that widget, so a button's picture and
+    /// label press it, and a panel or backdrop hides the buttons beneath it.
+    /// </summary>
     public Button? ButtonAt(Vector2 pixel)
     {
         GetDrawOrder(_orderScratch);
@@ -98,18 +102,25 @@ public sealed class UiSystem
             {
                 continue;
             }
-            var hit = TopmostButton(s.sceneObject, s, pixel, out bool blocked);
-            if (hit != null || blocked)
+            var hit = TopmostHit(s.sceneObject, s, pixel);
+            if (hit != null)
             {
-                return hit;
+                for (Transform? t = hit.transform; t != null; t = t.parent)
+                {
+                    if (t.sceneObject.GetComponent<Button>() is { enabled: true } b)
+                    {
+                        return b.interactable ? b : null;
+                    }
+                }
+                return null;
             }
         }
         return null;
     }
 
-    private static Button? TopmostButton(SceneObject o, Screen s, Vector2 pixel, out bool blocked)
+    /// <summary>The topmost object under a pixel that catches touches, children above parents.</summary>
+    private static SceneObject? TopmostHit(SceneObject o, Screen s, Vector2 pixel)
     {
-        blocked = false;
         if (!o.activeSelf || o.IsDestroyed)
         {
             return null;
@@ -117,25 +128,19 @@ public sealed class UiSystem
         var t = o.transform;
         for (int i = t.childCount - 1; i >= 0; i--)
         {
-            var hit = TopmostButton(t.GetChild(i).sceneObject, s, pixel, out blocked);
-            if (hit != null || blocked)
+            var hit = TopmostHit(t.GetChild(i).sceneObject, s, pixel);
+            if (hit != null)
             {
                 return hit;
             }
         }
-        var b = o.GetComponent<Button>();
-        if (b != null && b.enabled && Contains(o.rectTransform, s, pixel))
+        if (o == s.sceneObject)
         {
-            // A button that does not take input still covers what lies beneath it.
-            blocked = !b.interactable;
-            return b.interactable ? b : null;
+            return null;
         }
-        var g = o.GetComponent<Graphic>();
-        if (g != null && g.raycastTarget && g.enabled && o != s.sceneObject && Contains(o.rectTransform, s, pixel))
-        {
-            blocked = true;
-        }
-        return null;
+        bool catches = o.GetComponent<Button>() is { enabled: true }
+            || o.GetComponent<Graphic>() is { raycastTarget: true, enabled: true };
+        return catches && Contains(o.rectTransform, s, pixel) ? o : null;
     }
 
     private static bool Contains(RectTransform r, Screen s, Vector2 pixel)

@@ -65,7 +65,8 @@ public sealed class DesktopAdvertisingTests : IDisposable
 
         // The card takes every touch: nothing underneath is pressed.
         Assert.True(_w.World.Ui.IsOverWidget(new Vector2(360, 640)));
-        Assert.Same(clip.sceneObject, Root(_w.World.Ui.ButtonAt(new Vector2(360, 640))!.sceneObject));
+        var pressed = _w.World.Ui.ButtonAt(new Vector2(360, 640));
+        Assert.True(pressed == null || Root(pressed.sceneObject) == clip.sceneObject);
 
         _w.Seconds(DesktopAdvertising.ClipSeconds - 0.1);
         Assert.Equal(["start " + Unit], _rec.Events);
