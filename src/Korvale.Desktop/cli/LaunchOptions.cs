@@ -68,4 +68,13 @@ public sealed record LaunchOptions
 
     /// <summary>Measure the window's frame cost over this many frames against a bare loop (hidden).</summary>
     public int? BenchFrameCost { get; init; }
+
+    /// <summary>With <see cref="BenchFrameCost"/> and <see cref="Demo"/>: measure once the demo run's
+    /// scroll speed has reached each of these (hidden).</summary>
+    public float[]? BenchSpeeds { get; init; }
+
+    /// <summary>Print the time from the process start to the first presented frame, then exit
+    /// (hidden). It runs through the frame-cost bench's entry, so <see cref="BenchFrameCost"/> is
+    /// set with it.</summary>
+    public bool BenchStartup { get; init; }
 }

@@ -133,6 +133,20 @@ public sealed class LaunchOptionsParser
         CustomParser = r => ParsePositive(r, "--bench-frame-cost", 10_000_000),
     };
 
+    private readonly Option<float[]?> _benchSpeeds = new("--bench-speeds")
+    {
+        Description = "With --bench-frame-cost --demo: measure once the run's scroll speed reaches each of these",
+        HelpName = "S1,S2,...",
+        Hidden = true,
+        CustomParser = ParseSpeeds,
+    };
+
+    private readonly Option<bool> _benchStartup = new("--bench-startup")
+    {
+        Description = "Print the time from the process start to the first presented frame, then exit",
+        Hidden = true,
+    };
+
     public static string Version => "1.0.0";
 
     public RootCommand BuildCommand()
@@ -167,6 +181,8 @@ public sealed class LaunchOptionsParser
         root.Options.Add(_review);
         root.Options.Add(_remoteConfig);
         root.Options.Add(_benchFrameCost);
+        root.Options.Add(_benchSpeeds);
+        root.Options.Add(_benchStartup);
         return root;
     }
 
@@ -194,9 +210,17 @@ public sealed class LaunchOptionsParser
         {
             return LaunchParse.Exit(ExitCodes.Usage, "--screenshot needs a window; it cannot be combined with --headless");
         }
+        if (options.Headless && options.BenchStartup)
+        {
+            return LaunchParse.Exit(ExitCodes.Usage, "--bench-startup needs a window; it cannot be combined with --headless");
+        }
         if (options.Headless && options.BenchFrameCost != null)
         {
             return LaunchParse.Exit(ExitCodes.Usage, "--bench-frame-cost needs a window; it cannot be combined with --headless");
+        }
+        if (options.BenchSpeeds != null && (options.BenchFrameCost == null || !options.Demo))
+        {
+            return LaunchParse.Exit(ExitCodes.Usage, "--bench-speeds needs --bench-frame-cost and --demo");
         }
         if (options.ReportPath != null && !(options.Headless && options.Demo))
         {
@@ -221,6 +245,11 @@ public sealed class LaunchOptionsParser
     {
         var (w, h) = r.GetValue(_size) ?? (LaunchOptions.DefaultWidth, LaunchOptions.DefaultHeight);
         long? bench = r.GetValue(_benchFrameCost);
+        bool startup = r.GetValue(_benchStartup);
+        if (startup && bench == null)
+        {
+            bench = 1;
+        }
         return new LaunchOptions
         {
             Width = w,
@@ -234,6 +263,8 @@ public sealed class LaunchOptionsParser
             Offline = r.GetValue(_offline),
             Online = r.GetValue(_online),
             BenchFrameCost = bench == null ? null : (int)bench.Value,
+            BenchSpeeds = r.GetResult(_benchSpeeds) is { Implicit: false } ? r.GetValue(_benchSpeeds) : null,
+            BenchStartup = startup,
             Demo = r.GetValue(_demo),
             PerfectPilot = r.GetValue(_perfect),
             Monkey = r.GetValue(_monkey),
@@ -280,6 +311,22 @@ public sealed class LaunchOptionsParser
         }
         r.AddError($"--seconds expects a positive number of seconds, not '{text}'");
         return null;
+    }
+
+    private static float[]? ParseSpeeds(ArgumentResult r)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        var speeds = new List<float>();
+        foreach (string part in text.Split(','))
+        {
+            if (!float.TryParse(part, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float s) || !(s > 0) || s > 1e6f)
+            {
+                r.AddError($"--bench-speeds expects positive numbers separated by commas (e.g. 5,50,93), not '{text}'");
+                return null;
+            }
+            speeds.Add(s);
+        }
+        return speeds.ToArray();
     }
 
     private static long? ParsePositive(ArgumentResult r, string name, long max)
