@@ -25,6 +25,7 @@ public sealed class DemoSession(World world, HeadlessHost host)
         long allocated0 = GC.GetTotalAllocatedBytes(precise: true);
         int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
         double nextSample = 0;
+        var induced = new int[3];
         var clock = Stopwatch.StartNew();
         while (world.Time.time < gameSeconds && !_stop)
         {
@@ -32,8 +33,14 @@ public sealed class DemoSession(World world, HeadlessHost host)
             recorder.AfterFrame();
             if (world.Time.time >= nextSample)
             {
+                // The live heap, after a full collection (not counted in the report's collections).
+                int c0 = GC.CollectionCount(0), c1 = GC.CollectionCount(1), c2 = GC.CollectionCount(2);
+                long live = GC.GetTotalMemory(forceFullCollection: true);
+                induced[0] += GC.CollectionCount(0) - c0;
+                induced[1] += GC.CollectionCount(1) - c1;
+                induced[2] += GC.CollectionCount(2) - c2;
                 process.Refresh();
-                recorder.Report.memory.Add(new DemoReport.MemorySample(Math.Round(world.Time.time, 3), GC.GetTotalMemory(false), process.WorkingSet64));
+                recorder.Report.memory.Add(new DemoReport.MemorySample(Math.Round(world.Time.time, 3), live, process.WorkingSet64));
                 nextSample += 60;
             }
         }
@@ -43,9 +50,9 @@ public sealed class DemoSession(World world, HeadlessHost host)
         recorder.Finish(world.Services.Get<PreferenceStore>().GetInt(PreferenceKeys.highscore, 0));
         report.wallSeconds = clock.Elapsed.TotalSeconds;
         report.allocatedBytes = GC.GetTotalAllocatedBytes(precise: true) - allocated0;
-        report.gen0Collections = GC.CollectionCount(0) - gen0;
-        report.gen1Collections = GC.CollectionCount(1) - gen1;
-        report.gen2Collections = GC.CollectionCount(2) - gen2;
+        report.gen0Collections = GC.CollectionCount(0) - gen0 - induced[0];
+        report.gen1Collections = GC.CollectionCount(1) - gen1 - induced[1];
+        report.gen2Collections = GC.CollectionCount(2) - gen2 - induced[2];
         report.peakWorkingSetBytes = process.PeakWorkingSet64;
         return report;
     }

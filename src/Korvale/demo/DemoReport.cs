@@ -24,7 +24,8 @@ public sealed class DemoReport
     public int errors { get; set; }
     public List<string> errorLines { get; set; } = new();
 
-    /// <summary>One sample per game minute: managed heap and working set.</summary>
+    /// <summary>One sample per game minute: the live managed heap (after a full collection, which
+    /// the collection counts leave out) and the working set.</summary>
     public List<MemorySample> memory { get; set; } = new();
 
     public sealed record MemorySample(double gameSeconds, long managedHeapBytes, long workingSetBytes);
