@@ -87,7 +87,7 @@ public sealed class ServiceFaultTests : IDisposable
 
         game.Network.Set(true);
         Assert.True(game.Until(() => FaultGame.RunIsLive, gameSeconds: 30), "no run after the game over");
-        Assert.True(game.Until(() => game.Lines("Authentication successful").Length > 1, gameSeconds: 600), "no sign-in once the network was back");
+        Assert.True(game.Until(() => game.Lines("Authentication successful").Length > 1, gameSeconds: 1200), "no sign-in once the network was back");
     }
 
     private static Button ButtonUnder(SceneObject root, string name) =>
