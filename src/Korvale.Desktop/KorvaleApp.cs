@@ -106,6 +106,7 @@ public static class KorvaleApp
     private static int RunHeadless(World world, InputScript? script, LaunchOptions options, TextWriter stdout)
     {
         var runner = new HeadlessRunner(world, script);
+        runner.Host.FrameTime = options.FrameTime;
         world.Services.Register<IAppLifetime>(runner.Lifetime);
         Action stop = runner.Stop;
         ConsoleCancelEventHandler onCancel = (_, e) =>

@@ -39,6 +39,9 @@ public sealed record LaunchOptions
     /// machines without a network); the game's services are all local anyway.</summary>
     public bool Online { get; init; }
 
+    /// <summary>Headless: the fixed frame time in seconds (default 1/60 s).</summary>
+    public float FrameTime { get; init; } = 1f / 60f;
+
     /// <summary>A built-in pilot plays (the attract mode in a window, benchmarks and soaks headless).</summary>
     public bool Demo { get; init; }
 

@@ -62,6 +62,13 @@ public sealed class LaunchOptionsParser
         Description = "Treat the network as unreachable",
     };
 
+    private readonly Option<float?> _frameTime = new("--frame-time")
+    {
+        Description = "With --headless: the fixed frame time, seconds or 1/N (default 1/60)",
+        HelpName = "S",
+        CustomParser = ParseFrameTime,
+    };
+
     private readonly Option<bool> _online = new("--online")
     {
         Description = "Treat the network as reachable whatever the system reports",
@@ -111,6 +118,7 @@ public sealed class LaunchOptionsParser
         Description = "Advertising behaviour",
         HelpName = "normal|fail-load|fail-show",
         DefaultValueFactory = _ => "normal",
+        CustomParser = r => OneOf(r, "--ads", "normal", "fail-load", "fail-show"),
     };
 
     private readonly Option<string> _review = new("--review")
@@ -118,6 +126,7 @@ public sealed class LaunchOptionsParser
         Description = "Review prompt behaviour",
         HelpName = "normal|fail-request|fail-launch",
         DefaultValueFactory = _ => "normal",
+        CustomParser = r => OneOf(r, "--review", "normal", "fail-request", "fail-launch"),
     };
 
     private readonly Option<string?> _remoteConfig = new("--remote-config")
@@ -168,6 +177,7 @@ public sealed class LaunchOptionsParser
         root.Options.Add(_seed);
         root.Options.Add(_offline);
         root.Options.Add(_online);
+        root.Options.Add(_frameTime);
         root.Options.Add(_version);
         root.Options.Add(_demo);
         root.Options.Add(_perfect);
@@ -175,8 +185,6 @@ public sealed class LaunchOptionsParser
         root.Options.Add(_seconds);
         root.Options.Add(_report);
         root.Options.Add(_player);
-        _ads.AcceptOnlyFromAmong("normal", "fail-load", "fail-show");
-        _review.AcceptOnlyFromAmong("normal", "fail-request", "fail-launch");
         root.Options.Add(_ads);
         root.Options.Add(_review);
         root.Options.Add(_remoteConfig);
@@ -234,6 +242,10 @@ public sealed class LaunchOptionsParser
         {
             return LaunchParse.Exit(ExitCodes.Usage, "--monkey needs --headless and cannot be combined with --demo");
         }
+        if (result.GetValue(_frameTime) != null && !options.Headless)
+        {
+            return LaunchParse.Exit(ExitCodes.Usage, "--frame-time needs --headless");
+        }
         if (options.Seconds != null && !options.Headless)
         {
             return LaunchParse.Exit(ExitCodes.Usage, "--seconds needs --headless");
@@ -262,6 +274,7 @@ public sealed class LaunchOptionsParser
             Seed = r.GetValue(_seed),
             Offline = r.GetValue(_offline),
             Online = r.GetValue(_online),
+            FrameTime = r.GetValue(_frameTime) ?? 1f / 60f,
             BenchFrameCost = bench == null ? null : (int)bench.Value,
             BenchSpeeds = r.GetResult(_benchSpeeds) is { Implicit: false } ? r.GetValue(_benchSpeeds) : null,
             BenchStartup = startup,
@@ -299,6 +312,38 @@ public sealed class LaunchOptionsParser
             return (w, h);
         }
         r.AddError($"--size expects WxH with sides from 1 to {MaxSide} (e.g. 720x1280), not '{text}'");
+        return null;
+    }
+
+    private static string OneOf(ArgumentResult r, string name, params string[] allowed)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (Array.IndexOf(allowed, text) >= 0)
+        {
+            return text;
+        }
+        r.AddError($"{name} expects one of {string.Join(", ", allowed)}, not '{text}'");
+        return allowed[0];
+    }
+
+    private static float? ParseFrameTime(ArgumentResult r)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        double value = double.NaN;
+        if (text.StartsWith("1/", StringComparison.Ordinal)
+            && double.TryParse(text.AsSpan(2), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double n) && n > 0)
+        {
+            value = 1.0 / n;
+        }
+        else if (double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double s))
+        {
+            value = s;
+        }
+        if (value is >= 1.0 / 1000 and <= 0.1)
+        {
+            return (float)value;
+        }
+        r.AddError($"--frame-time expects seconds from 0.001 to 0.1 (or 1/N), not '{text}'");
         return null;
     }
 

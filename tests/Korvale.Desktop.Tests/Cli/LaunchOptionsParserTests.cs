@@ -31,6 +31,8 @@ public sealed class LaunchOptionsParserTests
             Offline = true,
         }, o);
         Assert.True(Parse("--headless --frames 1000000").Options!.Headless);
+        Assert.Equal(1f / 120f, Parse("--headless --frame-time 1/120").Options!.FrameTime);
+        Assert.Equal(0.01f, Parse("--headless --frame-time 0.01").Options!.FrameTime);
     }
 
     [Theory]
@@ -44,6 +46,12 @@ public sealed class LaunchOptionsParserTests
     [InlineData("--frames many", "--frames")]
     [InlineData("--seed x", "--seed")]
     [InlineData("--headless --screenshot a.png", "--screenshot")]
+    [InlineData("--headless --frame-time 0.5", "--frame-time")]
+    [InlineData("--headless --frame-time 1/0", "--frame-time")]
+    [InlineData("--frame-time 1/120", "--frame-time")]
+    [InlineData("--headless --ads sometimes", "--ads")]
+    [InlineData("--online --offline", "--online")]
+    [InlineData("--report r.json", "--report")]
     public void A_bad_option_or_value_is_exit_2_with_one_line_naming_it(string line, string named)
     {
         var r = Parse(line);
