@@ -7,33 +7,13 @@ namespace Korvale.Engine;
 /// </summary>
 internal static class ReportDelivery
 {
-    public static void Contact(World world, SceneObject target, in Contact contact)
-    {
-        var components = target.Components;
-        int n = components.Count;
-        for (int i = 0; i < n && i < components.Count; i++)
-        {
-            if (target.IsDestroyed || !target.activeInHierarchy)
-            {
-                return;
-            }
-            var c = components[i];
-            if (!c.Created || c.IsDestroyed)
-            {
-                continue;
-            }
-            try
-            {
-                c.OnContact(contact);
-            }
-            catch (Exception ex)
-            {
-                world.ReportFault(ex, c, "contact");
-            }
-        }
-    }
+    public static void Contact(World world, SceneObject target, in Contact contact) =>
+        Deliver(world, target, contact, static (c, report) => c.OnContact(report), "contact");
 
-    public static void TriggerEntry(World world, SceneObject target, Collider other)
+    public static void TriggerEntry(World world, SceneObject target, Collider other) =>
+        Deliver(world, target, other, static (c, collider) => c.OnTriggerEntry(collider), "trigger entry");
+
+    private static void Deliver<T>(World world, SceneObject target, T report, Action<Component, T> call, string step)
     {
         var components = target.Components;
         int n = components.Count;
@@ -50,11 +30,11 @@ internal static class ReportDelivery
             }
             try
             {
-                c.OnTriggerEntry(other);
+                call(c, report);
             }
             catch (Exception ex)
             {
-                world.ReportFault(ex, c, "trigger entry");
+                world.ReportFault(ex, c, step);
             }
         }
     }
