@@ -97,15 +97,7 @@ public sealed class DemoPilot : Component
     /// <summary>While a service's overlay is open the pilot waits, and closes it if it stays.</summary>
     private bool WaitOnOverlay()
     {
-        IDismissibleOverlay? open = null;
-        var roots = world.Roots;
-        for (int i = 0; i < roots.Count && open == null; i++)
-        {
-            if (roots[i].GetComponent<IDismissibleOverlay>() is { IsOpen: true } o)
-            {
-                open = o;
-            }
-        }
+        var open = DismissibleOverlays.FindOpen(world);
         if (open == null)
         {
             _overlaySince = -1;
@@ -137,10 +129,10 @@ public sealed class DemoPilot : Component
         {
             if (cc.LeaderboardWindow[k].activeInHierarchy)
             {
-                var buttons = k == 0 ? cc.theme1Btn : cc.theme2Btn;
-                var close = buttons[0].activeSelf ? buttons[0] : buttons[1];
+                // The close button, or, when the window offers only the update, the window itself.
+                var close = (k == 0 ? cc.theme1Btn : cc.theme2Btn)[0];
                 Release();
-                if (buttons[0].activeSelf)
+                if (close.activeSelf)
                 {
                     Press(close.GetComponent<Button>()!);
                 }

@@ -23,7 +23,7 @@ public sealed class BackNavigation : Component
 
     protected override void OnFrame()
     {
-        if (!world.Input.backPressed || IsServiceOverlayOpen())
+        if (!world.Input.backPressed || DismissibleOverlays.FindOpen(world) != null)
         {
             return;
         }
@@ -49,19 +49,6 @@ public sealed class BackNavigation : Component
         {
             MainMenu.mainMenuInstance!.StartGameAgain();
         }
-    }
-
-    private bool IsServiceOverlayOpen()
-    {
-        var roots = world.Roots;
-        for (int i = 0; i < roots.Count; i++)
-        {
-            if (roots[i].GetComponent<IDismissibleOverlay>() is { IsOpen: true })
-            {
-                return true;
-            }
-        }
-        return false;
     }
 
     private void Quit()
