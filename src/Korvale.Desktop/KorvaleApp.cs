@@ -1,5 +1,8 @@
 using Korvale.Demo;
 using Korvale.Desktop.Platform;
+using Korvale.Desktop.Services.Advertising;
+using Korvale.Desktop.Services.Device;
+using Korvale.Desktop.Services.Review;
 using Korvale.Desktop.Services;
 using Korvale.Engine;
 using Korvale.Platform;

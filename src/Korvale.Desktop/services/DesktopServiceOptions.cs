@@ -1,3 +1,6 @@
+using Korvale.Desktop.Services.Advertising;
+using Korvale.Desktop.Services.Review;
+
 namespace Korvale.Desktop.Services;
 
 /// <summary>

@@ -1,3 +1,9 @@
+using Korvale.Desktop.Services.Advertising;
+using Korvale.Desktop.Services.Device;
+using Korvale.Desktop.Services.Leaderboard;
+using Korvale.Desktop.Services.RemoteConfig;
+using Korvale.Desktop.Services.Review;
+using Korvale.Desktop.Services.Share;
 using Korvale.Engine;
 using Korvale.Platform;
 using Raylib_cs;

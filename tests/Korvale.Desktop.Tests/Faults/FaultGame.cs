@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Korvale.Demo;
 using Korvale.Desktop.Platform;
+using Korvale.Desktop.Services.Device;
 using Korvale.Desktop.Services;
 using Korvale.Engine;
 using Korvale.Platform;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Korvale.Desktop.Platform;
-using Korvale.Desktop.Services;
+using Korvale.Desktop.Services.Leaderboard;
 using Korvale.Desktop.Tests.Support;
 using Microsoft.Data.Sqlite;
 

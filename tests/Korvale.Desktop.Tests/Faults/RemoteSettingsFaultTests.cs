@@ -1,6 +1,6 @@
-using System.Net;
 using System.Net.Sockets;
-using Korvale.Desktop.Services;
+using System.Net;
+using Korvale.Desktop.Services.RemoteConfig;
 using Korvale.Desktop.Tests.Services;
 using Korvale.Desktop.Tests.Support;
 

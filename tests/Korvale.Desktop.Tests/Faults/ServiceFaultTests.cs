@@ -1,6 +1,6 @@
 using Korvale.Demo;
 using Korvale.Desktop.Platform;
-using Korvale.Desktop.Services;
+using Korvale.Desktop.Services.Advertising;
 using Korvale.Desktop.Tests.Support;
 using Korvale.Engine;
 using Korvale.Run;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Korvale.Desktop.Services.Advertising;
 using Korvale.Desktop.Services;
 using Korvale.Engine;
 using Korvale.Platform;

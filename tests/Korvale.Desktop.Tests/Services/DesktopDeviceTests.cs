@@ -1,5 +1,5 @@
 using System.Net;
-using Korvale.Desktop.Services;
+using Korvale.Desktop.Services.Device;
 using Korvale.Platform;
 using Korvale.Services;
 

@@ -1,4 +1,4 @@
-using Korvale.Desktop.Services;
+using Korvale.Desktop.Services.Review;
 using Korvale.Engine;
 using Korvale.Platform;
 using Korvale.Services;

@@ -1,4 +1,5 @@
-using Korvale.Desktop.Services;
+using Korvale.Desktop.Services.Device;
+using Korvale.Desktop.Services.Share;
 using Korvale.Engine;
 using Korvale.Platform;
 

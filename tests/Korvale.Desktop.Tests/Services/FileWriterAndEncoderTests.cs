@@ -1,4 +1,4 @@
-using Korvale.Desktop.Services;
+using Korvale.Desktop.Services.Share;
 using Korvale.Engine;
 using SkiaSharp;
 

@@ -1,4 +1,4 @@
-using Korvale.Desktop.Services;
+using Korvale.Desktop.Services.Advertising;
 
 namespace Korvale.Desktop.Tests.Services;
 

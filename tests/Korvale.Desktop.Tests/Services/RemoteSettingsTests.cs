@@ -1,4 +1,4 @@
-using Korvale.Desktop.Services;
+using Korvale.Desktop.Services.RemoteConfig;
 using Korvale.Platform;
 
 namespace Korvale.Desktop.Tests.Services;

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
-using Korvale.Desktop.Services;
+using Korvale.Desktop.Services.Leaderboard;
 using Korvale.Platform;
 using Microsoft.Data.Sqlite;
 

@@ -1,4 +1,0 @@
-namespace Korvale.Desktop.Services;
-
-/// <summary>One row of the leaderboard screen.</summary>
-public sealed record LeaderboardRow(int Rank, string PlayerName, long Score, bool IsOwn);

@@ -1,0 +1,125 @@
+using System.Globalization;
+using Korvale.Desktop.Services.Overlays;
+using Korvale.Engine;
+using Korvale.Platform;
+
+namespace Korvale.Desktop.Services.Leaderboard;
+
+/// <summary>
+/// The desktop leaderboard drawn over the game: a dark translucent panel with the best ten
+/// scores (the player's own row highlighted, the first three ranks in medal colours) and the
+/// player's rank. A click anywhere or Esc closes it.
+/// </summary>
+public sealed class LeaderboardScreen : Component, IDismissibleOverlay
+{
+    public const int RowCount = 10;
+
+    private static readonly Color32 Gold = new(255, 204, 72, 255);
+    private static readonly Color32 Silver = new(206, 214, 228, 255);
+    private static readonly Color32 Bronze = new(222, 148, 92, 255);
+
+    private bool _closed;
+
+    /// <summary>The rows shown, best first.</summary>
+    public IReadOnlyList<LeaderboardRow> Rows { get; private set; } = [];
+
+    /// <summary>The line about the player's own place.</summary>
+    public string Summary { get; private set; } = "";
+
+    public bool IsOpen => !_closed && !IsDestroyed;
+
+    /// <summary>Raised once when the screen closes.</summary>
+    public event Action? Closed;
+
+    /// <summary>Builds the screen as a live root over the game. <paramref name="problem"/>, when
+    /// given, replaces the rows with a line saying why there are none.</summary>
+    public static LeaderboardScreen Open(World world, LeaderboardPage page, string? problem)
+    {
+        var root = OverlayKit.Screen(world, "Leaderboard Screen");
+        var screen = new LeaderboardScreen { Rows = page.Rows };
+        root.Attach(screen);
+        OverlayKit.Blocker(root, OverlayArt.Backdrop, screen.Dismiss);
+        var panel = OverlayKit.Panel(root, "Panel", 0.06f, 0.09f, 0.94f, 0.91f);
+
+        OverlayKit.Label(panel, "Title", "Leaderboard", 0.06f, 0.885f, 0.94f, 0.965f, OverlayArt.Text, 0.78f, bold: true);
+        OverlayKit.Label(panel, "Subtitle", "All time  ·  on this computer", 0.06f, 0.845f, 0.94f, 0.885f, OverlayArt.Muted, 0.7f);
+        OverlayKit.Image(panel, "Rule", 0.06f, 0.828f, 0.94f, 0.831f, OverlayArt.PanelEdge);
+        OverlayKit.Label(panel, "Rank Head", "RANK", 0.05f, 0.785f, 0.2f, 0.815f, OverlayArt.Muted, 0.75f, align: TextAlign.Left);
+        OverlayKit.Label(panel, "Player Head", "PLAYER", 0.22f, 0.785f, 0.6f, 0.815f, OverlayArt.Muted, 0.75f, align: TextAlign.Left);
+        OverlayKit.Label(panel, "Score Head", "SCORE", 0.6f, 0.785f, 0.95f, 0.815f, OverlayArt.Muted, 0.75f, align: TextAlign.Right);
+
+        const float top = 0.775f, bottom = 0.175f;
+        float pitch = (top - bottom) / RowCount;
+        if (problem != null || page.Rows.Count == 0)
+        {
+            string text = problem ?? "No scores yet. Finish a run to set the first one.";
+            OverlayKit.Label(panel, "Empty", text, 0.08f, 0.42f, 0.92f, 0.56f, problem != null ? OverlayArt.Danger : OverlayArt.Muted, 0.34f);
+        }
+        else
+        {
+            for (int i = 0; i < page.Rows.Count && i < RowCount; i++)
+            {
+                float y1 = top - i * pitch, y0 = y1 - pitch * 0.86f;
+                AddRow(panel, i, page.Rows[i], y0, y1);
+            }
+        }
+
+        screen.Summary = SummaryOf(page, problem);
+        OverlayKit.Image(panel, "Rule 2", 0.06f, 0.158f, 0.94f, 0.161f, OverlayArt.PanelEdge);
+        OverlayKit.Label(panel, "Summary", screen.Summary, 0.06f, 0.085f, 0.94f, 0.145f, OverlayArt.Accent, 0.66f, bold: true);
+        OverlayKit.Label(panel, "Hint", "Click anywhere or press Esc to close", 0.06f, 0.025f, 0.94f, 0.065f, OverlayArt.Muted, 0.7f);
+        return screen;
+    }
+
+    public void Dismiss()
+    {
+        if (!IsOpen)
+        {
+            return;
+        }
+        _closed = true;
+        Destroy(sceneObject);
+        Closed?.Invoke();
+    }
+
+    protected override void OnFrame()
+    {
+        if (world.Input.backPressed)
+        {
+            Dismiss();
+        }
+    }
+
+    private static void AddRow(SceneObject panel, int index, LeaderboardRow row, float y0, float y1)
+    {
+        var back = OverlayKit.Image(panel, "Row " + (index + 1).ToString(CultureInfo.InvariantCulture), 0.035f, y0, 0.965f, y1,
+            row.IsOwn ? OverlayArt.OwnRow : index % 2 == 0 ? OverlayArt.Row : Color32.Clear, OverlayArt.Rounded);
+        back.raycastTarget = false;
+        var o = back.sceneObject;
+        Color32 rankColour = row.Rank switch
+        {
+            1 => Gold,
+            2 => Silver,
+            3 => Bronze,
+            _ => OverlayArt.Muted,
+        };
+        OverlayKit.Label(o, "Rank", "#" + row.Rank.ToString(CultureInfo.InvariantCulture), 0.03f, 0.1f, 0.18f, 0.9f, rankColour, 0.62f, bold: true, align: TextAlign.Left);
+        OverlayKit.Label(o, "Name", row.IsOwn ? row.PlayerName + "  (you)" : row.PlayerName, 0.2f, 0.1f, 0.64f, 0.9f, OverlayArt.Text, 0.58f, bold: row.IsOwn, align: TextAlign.Left);
+        OverlayKit.Label(o, "Score", row.Score.ToString("N0", CultureInfo.InvariantCulture), 0.64f, 0.1f, 0.97f, 0.9f, OverlayArt.Text, 0.62f, bold: true, align: TextAlign.Right);
+    }
+
+    private static string SummaryOf(LeaderboardPage page, string? problem)
+    {
+        if (problem != null)
+        {
+            return "Your rank is not available";
+        }
+        if (page.Own is not { } own)
+        {
+            return "You have no score on this board yet";
+        }
+        return "Your rank: #" + own.Rank.ToString(CultureInfo.InvariantCulture)
+            + " of " + page.Players.ToString(CultureInfo.InvariantCulture)
+            + "  ·  best " + own.Score.ToString("N0", CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,19 @@
+namespace Korvale.Desktop.Services.Leaderboard;
+
+/// <summary>Why the leaderboard database could not be used.</summary>
+public enum StoreFailure
+{
+    None,
+
+    /// <summary>The file cannot be opened or written (missing folder, permissions, full disk).</summary>
+    Unavailable,
+
+    /// <summary>Another program holds a lock longer than we wait.</summary>
+    Locked,
+
+    /// <summary>The file is not a database, or fails its integrity check.</summary>
+    Damaged,
+
+    /// <summary>Anything else SQLite reported.</summary>
+    Other,
+}

@@ -1,0 +1,89 @@
+using Korvale.Desktop.Services.Overlays;
+using Korvale.Engine;
+using Korvale.Platform;
+
+namespace Korvale.Desktop.Services.Share;
+
+/// <summary>
+/// The share sheet drawn over the game: the picture, the text and the link that would be
+/// shared, and one button per target (<see cref="DesktopShareSheet.CopyTarget"/>,
+/// <see cref="DesktopShareSheet.SaveTarget"/>, <see cref="DesktopShareSheet.OpenTarget"/>) plus
+/// "Cancel". Esc, a click beside the sheet and <see cref="Dismiss"/> cancel. <see cref="Chosen"/>
+/// gets the target's name, or "" for cancel, once.
+/// </summary>
+public sealed class ShareSheetView : Component, IDismissibleOverlay
+{
+    private static readonly Color32 TargetFill = new(70, 96, 186, 255);
+
+    /// <summary>One caption size for all four buttons, small enough for the longest name.</summary>
+    private const float Caption = 0.32f;
+
+    private bool _closed;
+
+    public bool IsOpen => !_closed && !IsDestroyed;
+
+    /// <summary>Whether the sheet shows the picture (it could be decoded).</summary>
+    public bool HasPreview { get; private set; }
+
+    /// <summary>Raised once when the sheet closes, with the chosen target ("" for cancel).</summary>
+    public event Action<string>? Chosen;
+
+    public static ShareSheetView Open(World world, Sprite? preview, string text, string? link)
+    {
+        var root = OverlayKit.Screen(world, "Share Sheet");
+        var view = new ShareSheetView { HasPreview = preview != null };
+        root.Attach(view);
+        OverlayKit.Blocker(root, OverlayArt.Backdrop, view.Dismiss);
+        var panel = OverlayKit.Panel(root, "Panel", 0.05f, 0.04f, 0.95f, 0.7f);
+        OverlayKit.Label(panel, "Title", "Share", 0.06f, 0.9f, 0.94f, 0.97f, OverlayArt.Text, 0.8f, bold: true);
+
+        var frame = OverlayKit.Image(panel, "Preview Frame", 0.08f, 0.5f, 0.92f, 0.885f, new Color32(0, 0, 0, 90), OverlayArt.Rounded);
+        if (preview != null)
+        {
+            var picture = OverlayKit.Image(frame.sceneObject, "Preview", 0.03f, 0.04f, 0.97f, 0.96f, Color32.White, preview);
+            picture.preserveAspect = true;
+        }
+        else
+        {
+            OverlayKit.Label(frame.sceneObject, "No Preview", "No preview", 0.1f, 0.35f, 0.9f, 0.65f, OverlayArt.Muted, 0.5f);
+        }
+
+        OverlayKit.Label(panel, "Text", text, 0.07f, 0.405f, 0.93f, 0.475f, OverlayArt.Text, 0.5f);
+        if (!string.IsNullOrEmpty(link))
+        {
+            OverlayKit.Label(panel, "Link", link, 0.07f, 0.345f, 0.93f, 0.39f, OverlayArt.Muted, 0.6f);
+        }
+
+        OverlayKit.Button(panel, "Copy Text", DesktopShareSheet.CopyTarget, 0.06f, 0.185f, 0.49f, 0.3f, TargetFill, OverlayArt.Text,
+            () => view.Choose(DesktopShareSheet.CopyTarget), Caption);
+        OverlayKit.Button(panel, "Save To Pictures", DesktopShareSheet.SaveTarget, 0.51f, 0.185f, 0.94f, 0.3f, TargetFill, OverlayArt.Text,
+            () => view.Choose(DesktopShareSheet.SaveTarget), Caption);
+        OverlayKit.Button(panel, "Open Image", DesktopShareSheet.OpenTarget, 0.06f, 0.045f, 0.49f, 0.16f, TargetFill, OverlayArt.Text,
+            () => view.Choose(DesktopShareSheet.OpenTarget), Caption);
+        OverlayKit.Button(panel, "Cancel", "Cancel", 0.51f, 0.045f, 0.94f, 0.16f, OverlayArt.Quiet, OverlayArt.Text, view.Dismiss, Caption);
+        return view;
+    }
+
+    /// <summary>Picks a target, as its button does.</summary>
+    public void Choose(string target)
+    {
+        if (!IsOpen)
+        {
+            return;
+        }
+        _closed = true;
+        Destroy(sceneObject);
+        Chosen?.Invoke(target);
+    }
+
+    /// <summary>Cancel.</summary>
+    public void Dismiss() => Choose("");
+
+    protected override void OnFrame()
+    {
+        if (world.Input.backPressed)
+        {
+            Dismiss();
+        }
+    }
+}
