@@ -1,4 +1,4 @@
-namespace Korvale.Scenes.Art;
+namespace Korvale.Art;
 
 /// <summary>A tiny seeded generator so every painting comes out the same on every run.</summary>
 internal sealed class ArtRandom(uint seed)

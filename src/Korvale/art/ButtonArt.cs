@@ -1,6 +1,6 @@
 using SkiaSharp;
 
-namespace Korvale.Scenes.Art;
+namespace Korvale.Art;
 
 /// <summary>Round icon buttons in a theme's style: play, replay, home, share and the sound toggle.</summary>
 internal static class ButtonArt

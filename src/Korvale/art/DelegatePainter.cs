@@ -1,6 +1,6 @@
 using SkiaSharp;
 
-namespace Korvale.Scenes.Art;
+namespace Korvale.Art;
 
 /// <summary>A recipe given as a drawing step (and optionally a pixel base), for pictures too small to deserve a class.</summary>
 public sealed class DelegatePainter(Action<SKCanvas, int, int> draw, PixelBase? basePixels = null) : SkiaPainter

@@ -1,6 +1,6 @@
 using SkiaSharp;
 
-namespace Korvale.Scenes.Art;
+namespace Korvale.Art;
 
 /// <summary>The game's emblem (a badge with the winding path and the orb) and its wordmark, built from strokes.</summary>
 internal static class EmblemArt

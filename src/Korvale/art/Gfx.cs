@@ -1,6 +1,6 @@
 using SkiaSharp;
 
-namespace Korvale.Scenes.Art;
+namespace Korvale.Art;
 
 /// <summary>Small drawing helpers shared by the recipes: colours, paints, glows and shadows.</summary>
 internal static class Gfx

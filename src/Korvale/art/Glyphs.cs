@@ -1,6 +1,6 @@
 using SkiaSharp;
 
-namespace Korvale.Scenes.Art;
+namespace Korvale.Art;
 
 /// <summary>
 /// Icon outlines as fillable shapes in a unit box: centred on the origin, reaching about one

@@ -1,6 +1,6 @@
 using SkiaSharp;
 
-namespace Korvale.Scenes.Art;
+namespace Korvale.Art;
 
 /// <summary>The small themed icons: the clock, the score coin and the reward heart.</summary>
 internal static class IconArt

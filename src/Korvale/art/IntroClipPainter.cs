@@ -1,7 +1,7 @@
 using Korvale.Engine;
 using SkiaSharp;
 
-namespace Korvale.Scenes.Art;
+namespace Korvale.Art;
 
 /// <summary>
 /// The 2.5 s intro: the night sky fades in, the winding path draws itself from the bottom while

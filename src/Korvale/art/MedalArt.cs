@@ -1,6 +1,6 @@
 using SkiaSharp;
 
-namespace Korvale.Scenes.Art;
+namespace Korvale.Art;
 
 /// <summary>The medal slot and the three medals, all laid out on the same centre so they swap cleanly.</summary>
 internal static class MedalArt

@@ -1,6 +1,6 @@
 using SkiaSharp;
 
-namespace Korvale.Scenes.Art;
+namespace Korvale.Art;
 
 /// <summary>Neon Night's own pictures: the menu backdrop, the run's backdrop and the player.</summary>
 internal static class NeonArt

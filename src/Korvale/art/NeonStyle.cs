@@ -1,6 +1,6 @@
 using SkiaSharp;
 
-namespace Korvale.Scenes.Art;
+namespace Korvale.Art;
 
 /// <summary>Neon Night: dark glass bodies, cyan and magenta tubes of light.</summary>
 internal sealed class NeonStyle : ThemeStyle

@@ -1,6 +1,6 @@
 using SkiaSharp;
 
-namespace Korvale.Scenes.Art;
+namespace Korvale.Art;
 
 /// <summary>Panels and pill buttons: the menu score board, the offer window and its buttons, the message window.</summary>
 internal static class PanelArt

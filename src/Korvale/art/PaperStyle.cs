@@ -1,6 +1,6 @@
 using SkiaSharp;
 
-namespace Korvale.Scenes.Art;
+namespace Korvale.Art;
 
 /// <summary>Paper Day: layered paper cut-outs in ink blue and coral, soft drop shadows.</summary>
 internal sealed class PaperStyle : ThemeStyle

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Korvale.Engine;
+using Korvale.Scenes;
 using SkiaSharp;
 
-namespace Korvale.Scenes.Art;
+namespace Korvale.Art;
 
 /// <summary>
 /// The white masks of one path piece, tinted by the theme when drawn: the inner mask is the

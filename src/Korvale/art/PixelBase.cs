@@ -1,4 +1,4 @@
-namespace Korvale.Scenes.Art;
+namespace Korvale.Art;
 
 /// <summary>
 /// Lays a picture's base directly as pixels, before any shape is drawn: premultiplied RGBA

@@ -1,6 +1,6 @@
 using SkiaSharp;
 
-namespace Korvale.Scenes.Art;
+namespace Korvale.Art;
 
 /// <summary>Opaque bases written straight into a picture's pixels: gradients and shading (see <see cref="PixelBase"/>).</summary>
 internal static class PixelFill

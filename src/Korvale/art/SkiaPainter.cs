@@ -1,7 +1,7 @@
 using Korvale.Engine;
 using SkiaSharp;
 
-namespace Korvale.Scenes.Art;
+namespace Korvale.Art;
 
 /// <summary>
 /// Base of the vector recipes: draws with SkiaSharp on a premultiplied raster surface, then

@@ -1,6 +1,6 @@
 using Korvale.Engine;
 
-namespace Korvale.Scenes.Art;
+namespace Korvale.Art;
 
 /// <summary>Fills a sprite with one colour.</summary>
 public sealed class SolidPainter(Color32 colour) : ISpritePainter

@@ -1,6 +1,6 @@
 using SkiaSharp;
 
-namespace Korvale.Scenes.Art;
+namespace Korvale.Art;
 
 /// <summary>Sunset: warm orange-to-purple gradients framed in polished gold.</summary>
 internal sealed class SunsetStyle : ThemeStyle

@@ -3,7 +3,7 @@ using Korvale.Engine;
 using Korvale.UI;
 using SkiaSharp;
 
-namespace Korvale.Scenes.Art;
+namespace Korvale.Art;
 
 /// <summary>
 /// The three theme records: 1 Neon Night, 2 Paper Day, 3 Sunset. Each carries its own player,

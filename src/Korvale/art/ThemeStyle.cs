@@ -1,6 +1,6 @@
 using SkiaSharp;
 
-namespace Korvale.Scenes.Art;
+namespace Korvale.Art;
 
 /// <summary>
 /// How one theme finishes its shapes: the round button body, glyphs on it, panels, pill

@@ -1,7 +1,7 @@
 using Korvale.Engine;
 using SkiaSharp;
 
-namespace Korvale.Scenes.Art;
+namespace Korvale.Art;
 
 /// <summary>Art that every theme shares: carousel arrows, hints, panels, the banner, the menu's path picture and the emblem.</summary>
 public static class UiArt

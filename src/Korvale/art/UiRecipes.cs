@@ -1,6 +1,6 @@
 using SkiaSharp;
 
-namespace Korvale.Scenes.Art;
+namespace Korvale.Art;
 
 /// <summary>Recipes of the art shared by all themes: carousel arrows, the leaderboard button, hints, panel and banner.</summary>
 internal static class UiRecipes

@@ -1,6 +1,6 @@
 using SkiaSharp;
 
-namespace Korvale.Scenes.Art;
+namespace Korvale.Art;
 
 /// <summary>
 /// The game's picture of a path: a centre line that winds from the bottom of a box to its top.

@@ -1,6 +1,6 @@
 using Korvale.Engine;
 using Korvale.GameOver;
-using Korvale.Scenes.Art;
+using Korvale.Art;
 using Korvale.UI;
 
 namespace Korvale.Scenes;

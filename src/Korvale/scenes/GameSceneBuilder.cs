@@ -2,7 +2,7 @@ using Korvale.Engine;
 using Korvale.GameOver;
 using Korvale.Platform;
 using Korvale.Run;
-using Korvale.Scenes.Art;
+using Korvale.Art;
 using Korvale.Scoring;
 using Korvale.Services;
 using Korvale.UI;

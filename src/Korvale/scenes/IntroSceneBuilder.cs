@@ -1,6 +1,6 @@
 using Korvale.Engine;
 using Korvale.Intro;
-using Korvale.Scenes.Art;
+using Korvale.Art;
 
 namespace Korvale.Scenes;
 

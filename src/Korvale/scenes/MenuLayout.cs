@@ -1,6 +1,6 @@
 using System.Numerics;
 using Korvale.Engine;
-using Korvale.Scenes.Art;
+using Korvale.Art;
 using Korvale.UI;
 
 namespace Korvale.Scenes;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korvale.Engine;
 using Korvale.Run;
-using Korvale.Scenes.Art;
+using Korvale.Art;
 
 namespace Korvale.Scenes;
 

@@ -1,6 +1,6 @@
 using Korvale.Engine;
 using Korvale.Run;
-using Korvale.Scenes.Art;
+using Korvale.Art;
 using Korvale.Scoring;
 using Korvale.UI;
 

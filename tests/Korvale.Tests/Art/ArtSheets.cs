@@ -1,7 +1,7 @@
 using Korvale.Engine;
 using Korvale.Run;
 using Korvale.Scenes;
-using Korvale.Scenes.Art;
+using Korvale.Art;
 using Korvale.UI;
 using SkiaSharp;
 

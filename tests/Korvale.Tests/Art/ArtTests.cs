@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Korvale.Engine;
 using Korvale.Run;
 using Korvale.Scenes;
-using Korvale.Scenes.Art;
+using Korvale.Art;
 using Korvale.UI;
 
 namespace Korvale.Tests.Art;
