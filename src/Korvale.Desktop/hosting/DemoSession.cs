@@ -57,9 +57,11 @@ public sealed class DemoSession(World world, HeadlessHost host)
         return report;
     }
 
+    private static readonly JsonSerializerOptions ReportJson = new() { WriteIndented = true };
+
     public static void Write(DemoReport report, string path)
     {
-        var json = JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true });
+        var json = JsonSerializer.Serialize(report, ReportJson);
         File.WriteAllText(path, json + "\n");
     }
 }
