@@ -11,7 +11,8 @@ public static unsafe partial class AlsaQuiet
 {
     private static bool _done;
 
-    public static void Apply()
+    /// <summary>Mutes ALSA once per process; a refusal is logged and otherwise harmless.</summary>
+    public static void Apply(Action<string> log)
     {
         if (_done || !OperatingSystem.IsLinux())
         {
@@ -20,7 +21,11 @@ public static unsafe partial class AlsaQuiet
         _done = true;
         try
         {
-            snd_lib_error_set_handler(&Ignore);
+            int result = snd_lib_error_set_handler(&Ignore);
+            if (result != 0)
+            {
+                log($"audio: ALSA refused the quiet error handler (error {result}); its messages may reach standard error");
+            }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

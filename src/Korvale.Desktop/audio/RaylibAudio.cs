@@ -19,7 +19,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     public RaylibAudio(Action<string> log)
     {
         _log = log;
-        AlsaQuiet.Apply();
+        AlsaQuiet.Apply(log);
         Raylib.InitAudioDevice();
         Available = Raylib.IsAudioDeviceReady();
         if (!Available)

@@ -36,7 +36,13 @@ public static partial class DisplayCheck
             {
                 return $"no display: cannot open X display '{shown}' (is the X server running? try --headless)";
             }
-            XCloseDisplay(d);
+            // The connection opened, so a window can: a failed close only gets a line on
+            // standard error (the check runs before the game's log exists).
+            int closed = XCloseDisplay(d);
+            if (closed != 0)
+            {
+                Console.Error.WriteLine($"display: closing the test connection to '{shown}' failed (XCloseDisplay returned {closed})");
+            }
             return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
