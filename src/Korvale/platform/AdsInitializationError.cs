@@ -2,7 +2,7 @@ namespace Korvale.Platform;
 
 public enum AdsInitializationError
 {
-    UNKNOWN,
-    INTERNAL_ERROR,
-    INVALID_ARGUMENT,
+    Unknown,
+    InternalError,
+    InvalidArgument,
 }

@@ -2,9 +2,9 @@ namespace Korvale.Platform;
 
 public enum AdsLoadError
 {
-    UNKNOWN,
-    NO_FILL,
-    INTERNAL_ERROR,
-    NOT_INITIALIZED,
-    TIMEOUT,
+    Unknown,
+    NoFill,
+    InternalError,
+    NotInitialized,
+    Timeout,
 }

@@ -79,7 +79,7 @@ public sealed class DesktopAdvertisingTests : IDisposable
 
         ads.Show(Unit, _rec);
         _w.Frames(1);
-        Assert.Equal("show failed NOT_READY", _rec.Events[^1]);
+        Assert.Equal("show failed NotReady", _rec.Events[^1]);
     }
 
     [Theory]
@@ -153,10 +153,10 @@ public sealed class DesktopAdvertisingTests : IDisposable
         var ads = Ads(DesktopAdsMode.FailLoad);
         ads.Load(Unit, _rec);
         _w.Seconds(DesktopAdvertising.LoadSeconds + 0.05);
-        Assert.Equal(["load failed NO_FILL"], _rec.Events);
+        Assert.Equal(["load failed NoFill"], _rec.Events);
         ads.Show(Unit, _rec);
         _w.Frames(1);
-        Assert.Equal("show failed NOT_READY", _rec.Events[^1]);
+        Assert.Equal("show failed NotReady", _rec.Events[^1]);
     }
 
     [Fact]
@@ -168,7 +168,7 @@ public sealed class DesktopAdvertisingTests : IDisposable
         ads.Show(Unit, _rec);
         Assert.Equal(["loaded " + Unit], _rec.Events);
         _w.Frames(1);
-        Assert.Equal(["loaded " + Unit, "show failed INTERNAL_ERROR"], _rec.Events);
+        Assert.Equal(["loaded " + Unit, "show failed InternalError"], _rec.Events);
         Assert.Empty(_w.RootsWith<RewardClip>());
     }
 
@@ -179,7 +179,7 @@ public sealed class DesktopAdvertisingTests : IDisposable
         ads.Show(Unit, _rec);
         Assert.Empty(_rec.Events);
         _w.Frames(1);
-        Assert.Equal(["show failed NOT_READY"], _rec.Events);
+        Assert.Equal(["show failed NotReady"], _rec.Events);
 
         ads.Load(Unit, _rec);
         _w.Seconds(DesktopAdvertising.LoadSeconds + 0.05);
@@ -188,7 +188,7 @@ public sealed class DesktopAdvertisingTests : IDisposable
         _w.Seconds(DesktopAdvertising.LoadSeconds + 0.05);
         ads.Show(Unit, _rec);
         _w.Frames(1);
-        Assert.Equal("show failed ALREADY_SHOWING", _rec.Events[^1]);
+        Assert.Equal("show failed AlreadyShowing", _rec.Events[^1]);
         Assert.Single(_w.RootsWith<RewardClip>());
     }
 

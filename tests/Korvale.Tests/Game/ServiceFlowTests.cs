@@ -109,13 +109,13 @@ public class ServiceFlowTests
         var ad = RewardedAd.instance!;
         ad.OnAdLoaded("Rewarded_Android");
         Assert.Equal(1, g.Prefs.GetInt("adloaded", -1));
-        ad.OnAdFailedToLoad("Rewarded_Android", AdsLoadError.NO_FILL, "none");
+        ad.OnAdFailedToLoad("Rewarded_Android", AdsLoadError.NoFill, "none");
         Assert.Equal(0, g.Prefs.GetInt("adloaded", -1));
-        Assert.Contains("Error loading Ad Unit Rewarded_Android: NO_FILL - none", g.Log);
+        Assert.Contains("Error loading Ad Unit Rewarded_Android: NoFill - none", g.Log);
         ad.OnAdLoaded("Rewarded_Android");
-        ad.OnAdShowFailure("Rewarded_Android", AdsShowError.NOT_READY, "later");
+        ad.OnAdShowFailure("Rewarded_Android", AdsShowError.NotReady, "later");
         Assert.Equal(0, g.Prefs.GetInt("adloaded", -1));
-        Assert.Contains("Error showing Ad Unit Rewarded_Android: NOT_READY - later", g.Log);
+        Assert.Contains("Error showing Ad Unit Rewarded_Android: NotReady - later", g.Log);
     }
 
     [Fact]
@@ -136,8 +136,8 @@ public class ServiceFlowTests
         Assert.NotNull(g.Ads.InitListener);
         g.Ads.InitListener!.OnInitializationComplete();
         Assert.Contains("TestAds initialization complete.", g.Log);
-        g.Ads.InitListener.OnInitializationFailed(AdsInitializationError.INTERNAL_ERROR, "boom");
-        Assert.Contains("TestAds Initialization Failed: INTERNAL_ERROR - boom", g.Log);
+        g.Ads.InitListener.OnInitializationFailed(AdsInitializationError.InternalError, "boom");
+        Assert.Contains("TestAds Initialization Failed: InternalError - boom", g.Log);
     }
 
     [Theory]

@@ -51,7 +51,7 @@ public sealed class DesktopAdvertising : IAdvertising
         {
             if (string.IsNullOrWhiteSpace(gameId))
             {
-                listener.OnInitializationFailed(AdsInitializationError.INVALID_ARGUMENT, "no game id given");
+                listener.OnInitializationFailed(AdsInitializationError.InvalidArgument, "no game id given");
                 return;
             }
             IsInitialized = true;
@@ -65,7 +65,7 @@ public sealed class DesktopAdvertising : IAdvertising
         {
             if (_mode == DesktopAdsMode.FailLoad)
             {
-                listener.OnAdFailedToLoad(adUnitId, AdsLoadError.NO_FILL, "no clip to serve (ads mode fail-load)");
+                listener.OnAdFailedToLoad(adUnitId, AdsLoadError.NoFill, "no clip to serve (ads mode fail-load)");
                 return;
             }
             _ready.Add(adUnitId);
@@ -77,17 +77,17 @@ public sealed class DesktopAdvertising : IAdvertising
     {
         if (Playing != null)
         {
-            PostFailure(listener, adUnitId, AdsShowError.ALREADY_SHOWING, "a clip is already playing");
+            PostFailure(listener, adUnitId, AdsShowError.AlreadyShowing, "a clip is already playing");
             return;
         }
         if (!_ready.Remove(adUnitId))
         {
-            PostFailure(listener, adUnitId, AdsShowError.NOT_READY, "no clip is loaded for " + adUnitId);
+            PostFailure(listener, adUnitId, AdsShowError.NotReady, "no clip is loaded for " + adUnitId);
             return;
         }
         if (_mode == DesktopAdsMode.FailShow)
         {
-            PostFailure(listener, adUnitId, AdsShowError.INTERNAL_ERROR, "the clip could not be played (ads mode fail-show)");
+            PostFailure(listener, adUnitId, AdsShowError.InternalError, "the clip could not be played (ads mode fail-show)");
             return;
         }
         _playing = RewardClip.Open(_world, adUnitId, TestMode, listener);
