@@ -137,13 +137,13 @@ public static class KorvaleApp
                 var session = new DemoSession(world, runner.Host);
                 stop = session.Stop;
                 var report = session.Run(options.Seconds ?? 600);
-                stdout.WriteLine(HeadlessRunner.Summary(report.frames, report.wallSeconds)
-                    + $", {report.runs} runs, {report.crashes} crashes, {report.revives} revives, best {report.bestScore}, errors {report.errors}");
+                stdout.WriteLine(HeadlessRunner.Summary(report.Frames, report.WallSeconds)
+                    + $", {report.Runs} runs, {report.Crashes} crashes, {report.Revives} revives, best {report.BestScore}, errors {report.Errors}");
                 if (options.ReportPath != null)
                 {
                     DemoSession.Write(report, options.ReportPath);
                 }
-                return report.errors == 0 ? ExitCodes.Ok : ExitCodes.Failed;
+                return report.Errors == 0 ? ExitCodes.Ok : ExitCodes.Failed;
             }
             stdout.WriteLine(options.Seconds is double s ? runner.RunSeconds(s) : runner.Run(options.Frames));
         }

@@ -40,7 +40,7 @@ public sealed class DemoSession(World world, HeadlessHost host)
                 induced[1] += GC.CollectionCount(1) - c1;
                 induced[2] += GC.CollectionCount(2) - c2;
                 process.Refresh();
-                recorder.Report.memory.Add(new DemoReport.MemorySample(Math.Round(world.Time.time, 3), live, process.WorkingSet64));
+                recorder.Report.Memory.Add(new DemoReport.MemorySample(Math.Round(world.Time.time, 3), live, process.WorkingSet64));
                 nextSample += 60;
             }
         }
@@ -48,20 +48,18 @@ public sealed class DemoSession(World world, HeadlessHost host)
         process.Refresh();
         var report = recorder.Report;
         recorder.Finish(world.Services.Get<PreferenceStore>().GetInt(PreferenceKeys.highscore, 0));
-        report.wallSeconds = clock.Elapsed.TotalSeconds;
-        report.allocatedBytes = GC.GetTotalAllocatedBytes(precise: true) - allocated0;
-        report.gen0Collections = GC.CollectionCount(0) - gen0 - induced[0];
-        report.gen1Collections = GC.CollectionCount(1) - gen1 - induced[1];
-        report.gen2Collections = GC.CollectionCount(2) - gen2 - induced[2];
-        report.peakWorkingSetBytes = process.PeakWorkingSet64;
+        report.WallSeconds = clock.Elapsed.TotalSeconds;
+        report.AllocatedBytes = GC.GetTotalAllocatedBytes(precise: true) - allocated0;
+        report.Gen0Collections = GC.CollectionCount(0) - gen0 - induced[0];
+        report.Gen1Collections = GC.CollectionCount(1) - gen1 - induced[1];
+        report.Gen2Collections = GC.CollectionCount(2) - gen2 - induced[2];
+        report.PeakWorkingSetBytes = process.PeakWorkingSet64;
         return report;
     }
 
-    private static readonly JsonSerializerOptions ReportJson = new() { WriteIndented = true };
-
     public static void Write(DemoReport report, string path)
     {
-        var json = JsonSerializer.Serialize(report, ReportJson);
+        var json = JsonSerializer.Serialize(report, DemoReport.JsonOptions);
         File.WriteAllText(path, json + "\n");
     }
 }

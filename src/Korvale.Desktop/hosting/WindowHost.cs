@@ -107,7 +107,7 @@ public sealed unsafe class WindowHost : IDisposable
         {
             World.Input.PushBack();
         }
-        var box = Presenter.CurrentLetterbox(World);
+        var box = WindowPresenter.CurrentLetterbox(World);
         _mouse.Update(
             Raylib.IsMouseButtonPressed(MouseButton.Left),
             Raylib.IsMouseButtonDown(MouseButton.Left),

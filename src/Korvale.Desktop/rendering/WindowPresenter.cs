@@ -24,7 +24,7 @@ public sealed class WindowPresenter : IDisposable
     /// <summary>Whether the last frame went through the render texture.</summary>
     public bool LastFrameUsedTexture { get; private set; }
 
-    public Letterbox CurrentLetterbox(World world) =>
+    public static Letterbox CurrentLetterbox(World world) =>
         Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), world.ScreenWidth, world.ScreenHeight);
 
     /// <summary>Draws and presents one frame (set as <see cref="World.Drawer"/>).</summary>

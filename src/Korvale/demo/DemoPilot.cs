@@ -119,10 +119,10 @@ public sealed class DemoPilot : Component
 
     private bool TryCloseMessage(CanvasController cc)
     {
-        if (cc.sceneObject.GetComponent<BackNavigation>() is { } back && back.quitWindow.activeSelf)
+        if (cc.sceneObject.GetComponent<BackNavigation>() is { } back && back.QuitWindow.activeSelf)
         {
             Release();
-            Press(back.quitNo);
+            Press(back.QuitNo);
             return true;
         }
         for (int k = 0; k < 2; k++)

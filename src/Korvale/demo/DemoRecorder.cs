@@ -11,7 +11,7 @@ namespace Korvale.Demo;
 public sealed class DemoRecorder
 {
     private readonly World _world;
-    private readonly DemoReport _report = new() { piecesMin = int.MaxValue };
+    private readonly DemoReport _report = new() { PiecesMin = int.MaxValue };
     private bool _wasDead;
     private SceneObject? _lastPlayer;
     private int _lastReviewCount;
@@ -28,31 +28,31 @@ public sealed class DemoRecorder
     {
         if (line.StartsWith("error", StringComparison.Ordinal))
         {
-            _report.errors++;
-            if (_report.errorLines.Count < 20)
+            _report.Errors++;
+            if (_report.ErrorLines.Count < 20)
             {
-                _report.errorLines.Add(line);
+                _report.ErrorLines.Add(line);
             }
         }
     }
 
     public void AfterFrame()
     {
-        _report.frames = _world.Time.frameCount;
-        _report.gameSeconds = _world.Time.time;
+        _report.Frames = _world.Time.frameCount;
+        _report.GameSeconds = _world.Time.time;
         var gp = GamePlay.instance;
         if (gp == null || gp.IsDestroyed)
         {
             return;
         }
-        if (gp.pathSpeed > _report.maxPathSpeed)
+        if (gp.pathSpeed > _report.MaxPathSpeed)
         {
-            _report.maxPathSpeed = gp.pathSpeed;
+            _report.MaxPathSpeed = gp.pathSpeed;
         }
         bool dead = PlayerMovement.playerDie;
         if (dead && !_wasDead)
         {
-            _report.crashes++;
+            _report.Crashes++;
         }
         _wasDead = dead;
         var player = gp.TempPlayer;
@@ -60,17 +60,17 @@ public sealed class DemoRecorder
         {
             if (gp.reSpawnPlayer == player)
             {
-                _report.revives++;
+                _report.Revives++;
             }
             else
             {
-                _report.runs++;
+                _report.Runs++;
             }
             _lastPlayer = player;
         }
         if (GamePlay.reviewCount != _lastReviewCount)
         {
-            _report.gameOvers += Math.Max(0, GamePlay.reviewCount - _lastReviewCount);
+            _report.GameOvers += Math.Max(0, GamePlay.reviewCount - _lastReviewCount);
             _lastReviewCount = GamePlay.reviewCount;
         }
         if (PlayerMovement.touchStart && !dead)
@@ -84,17 +84,17 @@ public sealed class DemoRecorder
                     alive++;
                 }
             }
-            _report.piecesMin = Math.Min(_report.piecesMin, alive);
-            _report.piecesMax = Math.Max(_report.piecesMax, alive);
+            _report.PiecesMin = Math.Min(_report.PiecesMin, alive);
+            _report.PiecesMax = Math.Max(_report.PiecesMax, alive);
         }
     }
 
     public void Finish(int bestScore)
     {
-        _report.bestScore = bestScore;
-        if (_report.piecesMin == int.MaxValue)
+        _report.BestScore = bestScore;
+        if (_report.PiecesMin == int.MaxValue)
         {
-            _report.piecesMin = 0;
+            _report.PiecesMin = 0;
         }
     }
 }

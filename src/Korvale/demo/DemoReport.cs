@@ -1,35 +1,40 @@
+using System.Text.Json;
 using System.Text.Json.Serialization;
 
 namespace Korvale.Demo;
 
-/// <summary>What a headless demo session measured; written as JSON.</summary>
+/// <summary>What a headless demo session measured; written as JSON with camel-case keys
+/// ("gen2Collections"), which scripts read.</summary>
 public sealed class DemoReport
 {
-    public long frames { get; set; }
-    public double gameSeconds { get; set; }
-    public double wallSeconds { get; set; }
-    public int runs { get; set; }
-    public int crashes { get; set; }
-    public int revives { get; set; }
-    public int gameOvers { get; set; }
-    public int bestScore { get; set; }
-    public float maxPathSpeed { get; set; }
-    public int piecesMin { get; set; }
-    public int piecesMax { get; set; }
-    public long allocatedBytes { get; set; }
-    public int gen0Collections { get; set; }
-    public int gen1Collections { get; set; }
-    public int gen2Collections { get; set; }
-    public long peakWorkingSetBytes { get; set; }
-    public int errors { get; set; }
-    public List<string> errorLines { get; set; } = new();
+    /// <summary>The report's JSON form, for the writer and for every reader.</summary>
+    public static readonly JsonSerializerOptions JsonOptions = new(JsonSerializerDefaults.Web) { WriteIndented = true };
+
+    public long Frames { get; set; }
+    public double GameSeconds { get; set; }
+    public double WallSeconds { get; set; }
+    public int Runs { get; set; }
+    public int Crashes { get; set; }
+    public int Revives { get; set; }
+    public int GameOvers { get; set; }
+    public int BestScore { get; set; }
+    public float MaxPathSpeed { get; set; }
+    public int PiecesMin { get; set; }
+    public int PiecesMax { get; set; }
+    public long AllocatedBytes { get; set; }
+    public int Gen0Collections { get; set; }
+    public int Gen1Collections { get; set; }
+    public int Gen2Collections { get; set; }
+    public long PeakWorkingSetBytes { get; set; }
+    public int Errors { get; set; }
+    public List<string> ErrorLines { get; set; } = new();
 
     /// <summary>One sample per game minute: the live managed heap (after a full collection, which
     /// the collection counts leave out) and the working set.</summary>
-    public List<MemorySample> memory { get; set; } = new();
+    public List<MemorySample> Memory { get; set; } = new();
 
-    public sealed record MemorySample(double gameSeconds, long managedHeapBytes, long workingSetBytes);
+    public sealed record MemorySample(double GameSeconds, long ManagedHeapBytes, long WorkingSetBytes);
 
     [JsonIgnore]
-    public double FramesPerSecond => wallSeconds > 0 ? frames / wallSeconds : 0;
+    public double FramesPerSecond => WallSeconds > 0 ? Frames / WallSeconds : 0;
 }

@@ -11,14 +11,14 @@ namespace Korvale.Scenes;
 /// </summary>
 public sealed class BackNavigation : Component
 {
-    public SceneObject quitWindow = null!;
-    public Button quitYes = null!;
-    public Button quitNo = null!;
+    public SceneObject QuitWindow { get; set; } = null!;
+    public Button QuitYes { get; set; } = null!;
+    public Button QuitNo { get; set; } = null!;
 
     protected override void OnFirstFrame()
     {
-        quitYes.onClick.AddListener(Quit);
-        quitNo.onClick.AddListener(() => quitWindow.SetActive(false));
+        QuitYes.onClick.AddListener(Quit);
+        QuitNo.onClick.AddListener(() => QuitWindow.SetActive(false));
     }
 
     protected override void OnFrame()
@@ -28,9 +28,9 @@ public sealed class BackNavigation : Component
             return;
         }
         var cc = CanvasController.instance!;
-        if (quitWindow.activeSelf)
+        if (QuitWindow.activeSelf)
         {
-            quitWindow.SetActive(false);
+            QuitWindow.SetActive(false);
             return;
         }
         for (int k = 0; k < cc.LeaderboardWindow.Length; k++)
@@ -43,7 +43,7 @@ public sealed class BackNavigation : Component
         }
         if (cc._allScreens[0]._screen.enabled)
         {
-            quitWindow.SetActive(true);
+            QuitWindow.SetActive(true);
         }
         else if (cc._allScreens[3]._screen.enabled)
         {

@@ -6,13 +6,13 @@ namespace Korvale.Scenes;
 /// <summary>Shows the stored best score on the menu's score board.</summary>
 public sealed class BestScoreLabel : Component
 {
-    public TextLabel label = null!;
+    public TextLabel Label { get; set; } = null!;
 
     private int _shown = -1;
 
     protected override void OnFrame()
     {
-        if (!label.IsShown)
+        if (!Label.IsShown)
         {
             return;
         }
@@ -20,7 +20,7 @@ public sealed class BestScoreLabel : Component
         if (best != _shown)
         {
             _shown = best;
-            label.text = "BEST " + ScoreText.Of(best);
+            Label.text = "BEST " + ScoreText.Of(best);
         }
     }
 }

@@ -69,6 +69,6 @@ public static class GameSceneBuilder
         menu.menu.bgParentImage = run.bgHolder.rectTransform;
         menu.menu.gamePlayBackgroundObjects = run.strips;
         menu.leaderboardButton.onClick.AddListener(games.ShowLeaderboard);
-        ui.Attach(new BackNavigation { quitWindow = messages.quitWindow, quitYes = messages.quitYes, quitNo = messages.quitNo });
+        ui.Attach(new BackNavigation { QuitWindow = messages.quitWindow, QuitYes = messages.quitYes, QuitNo = messages.quitNo });
     }
 }

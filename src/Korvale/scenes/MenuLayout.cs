@@ -58,7 +58,7 @@ internal sealed class MenuLayout
         UiFactory.Label(page, "Title", "KORVALE", 0.08f, 0.86f, 0.92f, 0.95f, Ink);
         m.scoreBoard[i] = UiFactory.Picture(page, "Score Board", null, 0.14f, 0.72f, 0.86f, 0.83f);
         var best = UiFactory.Label(m.scoreBoard[i].sceneObject, "Menu Best", "BEST 0", 0.12f, 0.22f, 0.88f, 0.78f, Ink);
-        best.sceneObject.AddComponent<BestScoreLabel>().label = best;
+        best.sceneObject.AddComponent<BestScoreLabel>().Label = best;
 
         m.pathOuter[i] = PathPicture(page, "Path Outer", UiArt.MenuPathOuter);
         m.pathInner[i] = PathPicture(page, "Path Inner", UiArt.MenuPathInner);

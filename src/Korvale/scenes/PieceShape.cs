@@ -5,7 +5,7 @@ namespace Korvale.Scenes;
 /// <summary>Carries a piece's corridor shape, so the demo pilot can find the centre line.</summary>
 public sealed class PieceShape : Component
 {
-    public PieceGeometry geometry = null!;
+    public PieceGeometry Geometry { get; set; } = null!;
 
     /// <summary>How far a world height lies outside this piece's span (0 inside).</summary>
     public float DistanceOutside(float worldY)
@@ -18,7 +18,7 @@ public sealed class PieceShape : Component
     public float CenterAtClamped(float worldY)
     {
         var bottom = transform.position;
-        return bottom.X + geometry.CenterX(worldY - bottom.Y);
+        return bottom.X + Geometry.CenterX(worldY - bottom.Y);
     }
 
     /// <summary>The corridor's centre x in the world at a world height, if the piece spans it.</summary>
@@ -31,7 +31,7 @@ public sealed class PieceShape : Component
             worldX = 0;
             return false;
         }
-        worldX = bottom.X + geometry.CenterX(local);
+        worldX = bottom.X + Geometry.CenterX(local);
         return true;
     }
 }

@@ -49,7 +49,7 @@ internal static class PieceTemplates
         {
             walls.AddConvex(quad);
         }
-        root.Attach(new PieceShape { geometry = g });
+        root.Attach(new PieceShape { Geometry = g });
 
         var edge = root.AddChild("Edge");
         var outer = edge.AddComponent<SpriteRenderer>();

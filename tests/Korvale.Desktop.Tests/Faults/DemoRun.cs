@@ -47,7 +47,7 @@ public sealed class DemoRun
         ];
         var result = KorvaleProcess.Run(args, timeoutMs: 30_000);
         Assert.True(File.Exists(report), $"korvale {string.Join(' ', args)} wrote no report; exit {result.ExitCode}\n{result.Stderr}");
-        var parsed = JsonSerializer.Deserialize<DemoReport>(File.ReadAllText(report))
+        var parsed = JsonSerializer.Deserialize<DemoReport>(File.ReadAllText(report), DemoReport.JsonOptions)
             ?? throw new InvalidDataException("the report is empty");
         return new DemoRun(result, parsed);
     }

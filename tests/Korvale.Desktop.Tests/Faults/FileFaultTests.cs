@@ -62,7 +62,7 @@ public sealed class FileFaultTests : IDisposable
 
         var run = DemoRun.Play(DataDir, _dir.Path, 60, "--online");
 
-        Assert.True(run.ExitCode == 0 && run.Report.errors == 0 && run.Report.runs >= 1, run.Describe());
+        Assert.True(run.ExitCode == 0 && run.Report.Errors == 0 && run.Report.Runs >= 1, run.Describe());
         string line = Assert.Single(run.Lines, l => l.StartsWith("prefs: ", StringComparison.Ordinal));
         Assert.Contains("moved it aside to", line, StringComparison.Ordinal);
         Assert.Contains("starting with default settings", line, StringComparison.Ordinal);
@@ -88,9 +88,9 @@ public sealed class FileFaultTests : IDisposable
 
         var run = DemoRun.Play(DataDir, _dir.Path, 120, "--online");
 
-        Assert.True(run.ExitCode == 0 && run.Report.errors == 0, run.Describe());
-        Assert.True(run.Report.runs >= 1 && run.Report.crashes >= 1, run.Describe());
-        Assert.True(run.Report.bestScore > 0, "the best score should be kept in memory");
+        Assert.True(run.ExitCode == 0 && run.Report.Errors == 0, run.Describe());
+        Assert.True(run.Report.Runs >= 1 && run.Report.Crashes >= 1, run.Describe());
+        Assert.True(run.Report.BestScore > 0, "the best score should be kept in memory");
         string line = Assert.Single(run.Lines, l => l.StartsWith("prefs: ", StringComparison.Ordinal));
         Assert.Equal($"prefs: data folder {DataDir} cannot be created; settings are kept in memory for this launch", line);
         Assert.Equal("a file, not a folder", File.ReadAllText(DataDir));

@@ -68,8 +68,8 @@ public sealed class LeaderboardFaultTests : IDisposable
             run = DemoRun.Play(DataDir, _dir.Path, 240, "--online", "--seed", "5");
         }
 
-        Assert.True(run.ExitCode == 0 && run.Report.errors == 0, run.Describe());
-        Assert.True(run.Report.runs >= 2 && run.Report.crashes >= 2, run.Describe());
+        Assert.True(run.ExitCode == 0 && run.Report.Errors == 0, run.Describe());
+        Assert.True(run.Report.Runs >= 2 && run.Report.Crashes >= 2, run.Describe());
         Assert.NotEmpty(run.With("Authentication failed"));
         Assert.DoesNotContain("Authentication successful", run.Lines);
         var locked = run.With("is locked by another program");
@@ -93,7 +93,7 @@ public sealed class LeaderboardFaultTests : IDisposable
 
         var run = DemoRun.Play(DataDir, _dir.Path, 300, "--online");
 
-        Assert.True(run.ExitCode == 0 && run.Report.errors == 0 && run.Report.runs >= 2, run.Describe());
+        Assert.True(run.ExitCode == 0 && run.Report.Errors == 0 && run.Report.Runs >= 2, run.Describe());
         string line = Assert.Single(run.With("is damaged"));
         string aside = Assert.Single(Directory.GetFiles(DataDir, SqliteGameServices.FileName + ".damaged-*"));
         Assert.Equal($"leaderboard: {Database} is damaged (file is not a database); moved it aside to {aside}; sign-in failed, the next sign-in starts a fresh leaderboard", line);

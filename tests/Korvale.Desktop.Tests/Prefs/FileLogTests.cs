@@ -15,7 +15,7 @@ public sealed class FileLogTests : IDisposable
     public void Dispose() => _folder.Dispose();
 
     /// <summary>The file as another process sees it while the log is still open.</summary>
-    private string ReadShared(string path)
+    private static string ReadShared(string path)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
         return new StreamReader(stream).ReadToEnd();

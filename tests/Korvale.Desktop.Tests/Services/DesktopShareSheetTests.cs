@@ -44,7 +44,7 @@ public sealed class DesktopShareSheetTests : IDisposable
         return (sheet, view);
     }
 
-    private Button ButtonOf(ShareSheetView view, string name) => ServiceWorld.Find(view.sceneObject, name)!.GetComponent<Button>()!;
+    private static Button ButtonOf(ShareSheetView view, string name) => ServiceWorld.Find(view.sceneObject, name)!.GetComponent<Button>()!;
 
     [Fact]
     public void SavingCopiesThePictureIntoAPicturesFolderMadeForIt()

@@ -24,7 +24,10 @@ public sealed class LoopbackServer : IDisposable
 
     public string Url { get; }
 
-    public int Requests;
+    private int _requests;
+
+    /// <summary>How many requests have been answered so far.</summary>
+    public int Requests => Volatile.Read(ref _requests);
 
     private async Task Serve(int status, string body, TimeSpan delay, int maxRequests)
     {
@@ -42,7 +45,7 @@ public sealed class LoopbackServer : IDisposable
             }
             using (client)
             {
-                Interlocked.Increment(ref Requests);
+                Interlocked.Increment(ref _requests);
                 try
                 {
                     using var timeout = CancellationTokenSource.CreateLinkedTokenSource(token);

@@ -1,3 +1,4 @@
+using Korvale.Desktop.Rendering;
 using Korvale.Desktop.Tests.Support;
 using Korvale.Engine;
 using Raylib_cs;
@@ -78,7 +79,7 @@ public sealed class WindowTests(ITestOutputHelper output)
         host.Run(3);
         Assert.Equal(1000, Raylib.GetScreenWidth());
         Assert.True(host.Presenter.LastFrameUsedTexture);
-        Assert.Equal(Letterbox.Fit(1000, 1000, 720, 1280), host.Presenter.CurrentLetterbox(world));
+        Assert.Equal(Letterbox.Fit(1000, 1000, 720, 1280), WindowPresenter.CurrentLetterbox(world));
 
         var shot = world.Capture.ReadPixels(0, 0, 720, 1280);
         AssertNear(TestScene.Red, At(shot, TestScene.Pixel(-0.5f, 0)));

@@ -208,10 +208,10 @@ internal static class ArtSheets
         for (int i = 0; i < themes.Length; i++)
         {
             var t = themes[i];
-            const int W = 1540, H = 1760;
-            using var surface = SKSurface.Create(new SKImageInfo(W, H))!;
+            const int sheetWidth = 1540, sheetHeight = 1760;
+            using var surface = SKSurface.Create(new SKImageInfo(sheetWidth, sheetHeight))!;
             var c = surface.Canvas;
-            Checker(c, new SKRect(0, 0, W, H));
+            Checker(c, new SKRect(0, 0, sheetWidth, sheetHeight));
             var mockups = new Action<SKCanvas, UIScriptableObjects>[] { Menu, Run, GameOver, Offer };
             for (int k = 0; k < mockups.Length; k++)
             {
@@ -223,7 +223,7 @@ internal static class ArtSheets
                 c.Restore();
             }
             var small = ArtTests.SpritesOf(t).Select(p => p.sprite).Where(s => s.width < 700);
-            Grid(c, small, 680, W);
+            Grid(c, small, 680, sheetWidth);
             Save(surface, Path.Combine(dir, $"theme-{i + 1}-{t.name.Replace(' ', '-').ToLowerInvariant()}.png"));
 
             // The full-size backdrops, the run's one stacked twice to show its join.

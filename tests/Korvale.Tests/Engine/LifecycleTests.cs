@@ -122,8 +122,8 @@ public class LifecycleTests
         var edge = template.AddChild("edge");
         edge.AddComponent<SpriteRenderer>();
         var link = template.Attach(new Linker()) as Linker;
-        link!.target = edge.transform;
-        link.outside = sr; // a reference into the template itself is redirected too
+        link!.Target = edge.transform;
+        link.Outside = sr; // a reference into the template itself is redirected too
 
         var world = TestWorld.Start(_ => { });
         var first = world.Spawn(template, Vector3.Zero);
@@ -133,15 +133,15 @@ public class LifecycleTests
         Assert.Equal(new Color32(10, 20, 30, 255), first.GetComponent<SpriteRenderer>()!.color);
         Assert.Equal(new Color32(200, 100, 50, 255), second.GetComponent<SpriteRenderer>()!.color);
         var l1 = first.GetComponent<Linker>()!;
-        Assert.Same(first.transform.GetChild(0), l1.target);
-        Assert.Same(first.GetComponent<SpriteRenderer>(), l1.outside);
+        Assert.Same(first.transform.GetChild(0), l1.Target);
+        Assert.Same(first.GetComponent<SpriteRenderer>(), l1.Outside);
         Assert.Null(template.world);
         Assert.Equal(1, template.transform.childCount);
     }
 
     private sealed class Linker : Component
     {
-        public Transform? target;
-        public SpriteRenderer? outside;
+        public Transform? Target;
+        public SpriteRenderer? Outside;
     }
 }

@@ -80,7 +80,7 @@ public class CrashTests
         h.StartRunFromMenu();
         h.TouchPlayer();
         CrashAt(h, 1f);
-        h.Ads.ShowListener?.OnAdShowFailure("x", AdsShowError.NOT_READY, "");
+        h.Ads.ShowListener?.OnAdShowFailure("x", AdsShowError.NotReady, "");
         h.Prefs.SetInt("adloaded", 1);
         h.Play.OnGameOver();
         h.Seconds(2.1);

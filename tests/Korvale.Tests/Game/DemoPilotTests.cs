@@ -10,7 +10,7 @@ public class DemoPilotTests
         using var h = new GameHarness(seed: seed);
         DemoPilot.Attach(h.World, skill);
         var recorder = new DemoRecorder(h.World);
-        while (h.World.Time.time < seconds && recorder.Report.maxPathSpeed < stopAtSpeed)
+        while (h.World.Time.time < seconds && recorder.Report.MaxPathSpeed < stopAtSpeed)
         {
             h.World.Step(GameHarness.Dt);
             recorder.AfterFrame();
@@ -24,21 +24,21 @@ public class DemoPilotTests
     public void TheGoodPilotPlaysRunsAndCrashesWithEightPiecesAlive()
     {
         var r = Play(PilotSkill.Good, 600);
-        Assert.True(r.runs >= 2, $"runs {r.runs}");
-        Assert.True(r.crashes >= 1);
-        Assert.Equal(8, r.piecesMin);
-        Assert.Equal(8, r.piecesMax);
-        Assert.True(r.bestScore > 100, $"best {r.bestScore}");
+        Assert.True(r.Runs >= 2, $"runs {r.Runs}");
+        Assert.True(r.Crashes >= 1);
+        Assert.Equal(8, r.PiecesMin);
+        Assert.Equal(8, r.PiecesMax);
+        Assert.True(r.BestScore > 100, $"best {r.BestScore}");
     }
 
     [Fact]
     public void ThePerfectPilotPassesSixtyUnitsASecondWithEightPiecesAlive()
     {
         var r = Play(PilotSkill.Perfect, 2000, seed: 5, stopAtSpeed: 60.5f);
-        Assert.Equal(0, r.crashes);
-        Assert.Equal(1, r.runs);
-        Assert.True(r.maxPathSpeed > 60f, $"speed {r.maxPathSpeed}");
-        Assert.Equal(8, r.piecesMin);
-        Assert.Equal(8, r.piecesMax);
+        Assert.Equal(0, r.Crashes);
+        Assert.Equal(1, r.Runs);
+        Assert.True(r.MaxPathSpeed > 60f, $"speed {r.MaxPathSpeed}");
+        Assert.Equal(8, r.PiecesMin);
+        Assert.Equal(8, r.PiecesMax);
     }
 }

@@ -149,18 +149,18 @@ public class PathTests
         GhostPlayer(h);
         var gp = h.Play;
         var strips = gp.bg.transform;
-        int H = h.World.ScreenHeight;
+        int height = h.World.ScreenHeight;
         // 25 world units in one frame passes the thresholds at 10 and 20.
         gp.pathSpeed = 25f * 60f;
         h.Frames(1);
         gp.pathSpeed = 0f;
-        Assert.Equal(-3f * H, strips.GetChild(0).localPosition.Y, 1);
-        Assert.Equal(-1f * H, strips.GetChild(1).localPosition.Y, 1);
+        Assert.Equal(-3f * height, strips.GetChild(0).localPosition.Y, 1);
+        Assert.Equal(-1f * height, strips.GetChild(1).localPosition.Y, 1);
         h.Frames(1);
-        Assert.Equal(-4f * H, strips.GetChild(1).localPosition.Y, 1);
-        Assert.Equal(-2f * H, strips.GetChild(2).localPosition.Y, 1);
+        Assert.Equal(-4f * height, strips.GetChild(1).localPosition.Y, 1);
+        Assert.Equal(-2f * height, strips.GetChild(2).localPosition.Y, 1);
         h.Frames(1);
-        Assert.Equal(-2f * H, strips.GetChild(2).localPosition.Y, 1);
+        Assert.Equal(-2f * height, strips.GetChild(2).localPosition.Y, 1);
         Assert.Equal(30, gp.parentTransformLimit);
     }
 }
