@@ -16,12 +16,28 @@ public sealed class ArtTests
 {
     private static readonly Dictionary<string, (int w, int h)> Sizes = new()
     {
-        ["Player"] = (96, 96), ["BackGround"] = (720, 1280), ["scoreBoard"] = (560, 220), ["playButton"] = (280, 280),
-        ["GamePlayBackGround"] = (720, 1280), ["timer"] = (96, 96), ["coin"] = (96, 96), ["replay"] = (200, 200),
-        ["home"] = (200, 200), ["share"] = (200, 200), ["medalHolder"] = (240, 240), ["bronze"] = (240, 240),
-        ["silver"] = (240, 240), ["gold"] = (240, 240), ["soundOn"] = (140, 140), ["soundOff"] = (140, 140),
-        ["Adyes"] = (300, 110), ["AdNo"] = (300, 110), ["Adicon"] = (160, 160), ["AdPopUp"] = (600, 520),
-        ["leaderboardUI"] = (600, 440), ["leaderboardOkButtonUI"] = (260, 100),
+        ["Player"] = (96, 96),
+        ["BackGround"] = (720, 1280),
+        ["scoreBoard"] = (560, 220),
+        ["playButton"] = (280, 280),
+        ["GamePlayBackGround"] = (720, 1280),
+        ["timer"] = (96, 96),
+        ["coin"] = (96, 96),
+        ["replay"] = (200, 200),
+        ["home"] = (200, 200),
+        ["share"] = (200, 200),
+        ["medalHolder"] = (240, 240),
+        ["bronze"] = (240, 240),
+        ["silver"] = (240, 240),
+        ["gold"] = (240, 240),
+        ["soundOn"] = (140, 140),
+        ["soundOff"] = (140, 140),
+        ["Adyes"] = (300, 110),
+        ["AdNo"] = (300, 110),
+        ["Adicon"] = (160, 160),
+        ["AdPopUp"] = (600, 520),
+        ["leaderboardUI"] = (600, 440),
+        ["leaderboardOkButtonUI"] = (260, 100),
     };
 
     internal static byte[] Paint(Sprite s)

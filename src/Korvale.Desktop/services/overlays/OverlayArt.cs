@@ -28,14 +28,16 @@ internal static class OverlayArt
         {
             using var fill = new SKPaint { IsAntialias = true, Color = SKColors.White };
             c.DrawRoundRect(new SKRect(1, 1, w - 1, h - 1), 30, 30, fill);
-        })) { border = new Vector4(34, 34, 34, 34) });
+        }))
+    { border = new Vector4(34, 34, 34, 34) });
 
     private static readonly Lazy<Sprite> PillLazy = new(() => new Sprite("overlay pill", 64, 64,
         new OverlayPainter(static (c, w, h) =>
         {
             using var fill = new SKPaint { IsAntialias = true, Color = SKColors.White };
             c.DrawRoundRect(new SKRect(1, 1, w - 1, h - 1), h / 2f - 1, h / 2f - 1, fill);
-        })) { border = new Vector4(31, 31, 31, 31) });
+        }))
+    { border = new Vector4(31, 31, 31, 31) });
 
     private static readonly Lazy<Sprite> StarLazy = new(() => new Sprite("overlay star", 128, 128,
         new OverlayPainter(static (c, w, h) =>
