@@ -5,7 +5,7 @@ namespace Korvale.Engine;
 /// <summary>
 /// A named, tagged object with a transform and components. An object belongs to a world
 /// once it is part of a running scene or spawned; an object that belongs to no world is a
-/// template (a prototype that <see cref="World.Spawn(SceneObject, Vector3)"/> copies).
+/// template (a prototype that <see cref="World.Spawn(SceneObject, Vector3, float)"/> copies).
 /// </summary>
 public sealed class SceneObject
 {

@@ -3,7 +3,6 @@ using Korvale.Desktop.Tests.Support;
 using Korvale.Engine;
 using Korvale.GameOver;
 using Korvale.Run;
-using Korvale.Scoring;
 
 namespace Korvale.Desktop.Tests.Faults;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Korvale.Desktop.Services.Advertising;
 using Korvale.Desktop.Services;
 using Korvale.Engine;
-using Korvale.Platform;
 
 namespace Korvale.Desktop.Tests.Services;
 

@@ -5,7 +5,6 @@ using Korvale.Desktop.Services.RemoteConfig;
 using Korvale.Desktop.Services.Review;
 using Korvale.Desktop.Services.Share;
 using Korvale.Desktop.Services;
-using Korvale.Engine;
 using Korvale.Platform;
 
 namespace Korvale.Desktop.Tests.Services;

@@ -1,5 +1,3 @@
-using Korvale.Engine;
-
 namespace Korvale.Tests.Game;
 
 [Collection("World")]

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Korvale.Engine;
 using Korvale.Platform;
 using Korvale.Run;

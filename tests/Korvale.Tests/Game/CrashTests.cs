@@ -2,7 +2,6 @@ using System.Numerics;
 using Korvale.Engine;
 using Korvale.Platform;
 using Korvale.Run;
-using Korvale.Scoring;
 
 namespace Korvale.Tests.Game;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Korvale.Engine;
 using Korvale.Run;
-using Korvale.Scenes;
 
 namespace Korvale.Tests.Game;
 

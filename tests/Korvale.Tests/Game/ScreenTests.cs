@@ -1,5 +1,4 @@
 using System.Numerics;
-using Korvale.Engine;
 using Korvale.UI;
 
 namespace Korvale.Tests.Game;
