@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using Korvale.Desktop.Audio;
 using Korvale.Desktop.Capture;
 using Korvale.Desktop.Rendering;
+using Korvale.Desktop.Services.Share;
 using Korvale.Engine;
 using Raylib_cs;
 using Image = Raylib_cs.Image;
@@ -124,11 +125,18 @@ public sealed unsafe class WindowHost : IDisposable
         World.Step(Math.Min(dt, MaxFrameTime));
     }
 
-    /// <summary>Writes the virtual screen as PNG.</summary>
+    /// <summary>Writes the virtual screen as PNG, encoded like the share image; the folder is
+    /// created when missing. Throws on I/O failure.</summary>
     public void SaveScreenshot(string path)
     {
         var image = Reader.Read(0, 0, World.ScreenWidth, World.ScreenHeight);
-        PngWriter.Write(image, path);
+        byte[] png = new SkiaImageEncoder().EncodePngRgb(image);
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir))
+        {
+            Directory.CreateDirectory(dir);
+        }
+        File.WriteAllBytes(path, png);
     }
 
     private static void SetIcon(Action<string> log)

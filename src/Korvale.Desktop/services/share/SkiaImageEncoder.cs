@@ -6,8 +6,9 @@ using SkiaSharp;
 namespace Korvale.Desktop.Services.Share;
 
 /// <summary>
-/// PNG encoding of captured pixels with SkiaSharp: the pixels are handed over as opaque RGBA,
-/// which Skia's PNG encoder writes as 24-bit RGB (colour type 2), dropping the alpha.
+/// PNG encoding of captured pixels with SkiaSharp, for the share image and for
+/// <c>--screenshot</c>: the pixels are handed over as opaque RGBA, which Skia's PNG encoder
+/// writes as 24-bit RGB (colour type 2), dropping the alpha (captures are opaque anyway).
 /// </summary>
 public sealed class SkiaImageEncoder : IImageEncoder
 {
