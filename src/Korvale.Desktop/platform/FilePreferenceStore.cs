@@ -13,8 +13,8 @@ namespace Korvale.Desktop.Platform;
 /// A temporary file left behind by a killed write is removed when the next store opens.
 ///
 /// A file that cannot be read or fails its checks is moved aside as
-/// <c>&lt;name&gt;.damaged-yyyyMMdd-HHmmss</c> (kept for inspection), one log line says so, and
-/// the store starts empty, so every reader gets its default.
+/// <c>&lt;name&gt;.damaged-yyyyMMdd-HHmmss</c> (kept for inspection, see <see cref="DamagedFile"/>),
+/// one log line says so, and the store starts empty, so every reader gets its default.
 ///
 /// When the file cannot be written (a folder that cannot be created or written, a full disk),
 /// the values are still kept in memory for this launch; the first failure is logged, and the
@@ -24,7 +24,6 @@ namespace Korvale.Desktop.Platform;
 public sealed class FilePreferenceStore : PreferenceStore
 {
     private const string TempMarker = ".tmp-";
-    private const string DamagedMarker = ".damaged-";
 
     private readonly string _path;
     private readonly string _directory;
@@ -134,36 +133,10 @@ public sealed class FilePreferenceStore : PreferenceStore
     private void SetAside(string problem)
     {
         _values.Clear();
-        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string target = FreeName(_path + DamagedMarker + stamp);
-        try
-        {
-            if (Directory.Exists(_path))
-            {
-                Directory.Move(_path, target);
-            }
-            else
-            {
-                File.Move(_path, target);
-            }
-
-            _log($"prefs: {_path} {problem}; moved it aside to {target} and starting with default settings");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log($"prefs: {_path} {problem}; could not move it aside ({e.Message}); starting with default settings");
-        }
-    }
-
-    private static string FreeName(string wanted)
-    {
-        string name = wanted;
-        for (int n = 2; n < 1000 && (File.Exists(name) || Directory.Exists(name)); n++)
-        {
-            name = wanted + "-" + n.ToString(CultureInfo.InvariantCulture);
-        }
-
-        return name;
+        string? target = DamagedFile.SetAside(_path, DateTime.Now, out string? reason);
+        _log(target != null
+            ? $"prefs: {_path} {problem}; moved it aside to {target} and starting with default settings"
+            : $"prefs: {_path} {problem}; could not move it aside ({reason}); starting with default settings");
     }
 
     private void RemoveLeftoverTempFiles()

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Korvale.Desktop.Platform;
 using Korvale.Platform;
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
@@ -153,29 +154,7 @@ public sealed class LeaderboardStore
 
     /// <summary>Moves a damaged file (and any journal beside it) out of the way, keeping it as
     /// <c>&lt;name&gt;.damaged-yyyyMMdd-HHmmss</c>. Gives the new name, or null with a reason.</summary>
-    public string? SetAside(out string? problem)
-    {
-        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string target = FreeName(FilePath + ".damaged-" + stamp);
-        try
-        {
-            File.Move(FilePath, target);
-            foreach (string suffix in new[] { "-journal", "-wal", "-shm" })
-            {
-                if (File.Exists(FilePath + suffix))
-                {
-                    File.Move(FilePath + suffix, target + suffix);
-                }
-            }
-            problem = null;
-            return target;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = e.Message;
-            return null;
-        }
-    }
+    public string? SetAside(out string? problem) => DamagedFile.SetAside(FilePath, DateTime.Now, out problem, "-journal", "-wal", "-shm");
 
     private static LeaderboardEntry? Own(SqliteConnection c, string board, string playerId)
     {
@@ -259,15 +238,5 @@ public sealed class LeaderboardStore
             raw.SQLITE_CANTOPEN or raw.SQLITE_READONLY or raw.SQLITE_FULL or raw.SQLITE_IOERR or raw.SQLITE_PERM => StoreFailure.Unavailable,
             _ => StoreFailure.Other,
         };
-    }
-
-    private static string FreeName(string wanted)
-    {
-        string name = wanted;
-        for (int n = 2; n < 1000 && File.Exists(name); n++)
-        {
-            name = wanted + "-" + n.ToString(CultureInfo.InvariantCulture);
-        }
-        return name;
     }
 }
