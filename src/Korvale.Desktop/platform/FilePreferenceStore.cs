@@ -97,16 +97,15 @@ public sealed class FilePreferenceStore : PreferenceStore
             return;
         }
 
-        byte[]? bytes = null;
-        long length;
+        byte[]? bytes;
+        long length = 0;
         try
         {
             using var stream = new FileStream(_path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            length = stream.Length;
-            if (length <= PreferenceFileFormat.MaxFileBytes)
+            bytes = BoundedRead.ReadToEnd(stream, PreferenceFileFormat.MaxFileBytes);
+            if (bytes == null)
             {
-                bytes = new byte[length];
-                stream.ReadExactly(bytes);
+                length = stream.Length;
             }
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Net;
 using System.Text;
 using System.Text.Json;
+using Korvale.Desktop.Platform;
 using Korvale.Engine;
 using Korvale.Platform;
 
@@ -132,15 +133,10 @@ public sealed class RemoteSettings : IRemoteConfig
         try
         {
             using var stream = new FileStream(Path.GetFullPath(LocalPath(source)), FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            var buffer = new byte[MaxBytes + 1];
-            int read = 0, n;
-            while (read < buffer.Length && (n = stream.Read(buffer, read, buffer.Length - read)) > 0)
-            {
-                read += n;
-            }
-            return read > MaxBytes
+            byte[]? bytes = BoundedRead.ReadToEnd(stream, MaxBytes);
+            return bytes == null
                 ? FetchedSettings.Failed($"{source} is larger than {MaxBytes} bytes")
-                : Parse(Encoding.UTF8.GetString(buffer, 0, read), source);
+                : Parse(Encoding.UTF8.GetString(bytes), source);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -166,15 +162,10 @@ public sealed class RemoteSettings : IRemoteConfig
                 return FetchedSettings.Failed($"{source} is larger than {MaxBytes} bytes");
             }
             await using var body = await response.Content.ReadAsStreamAsync(deadline.Token).ConfigureAwait(false);
-            var buffer = new byte[MaxBytes + 1];
-            int read = 0, n;
-            while (read < buffer.Length && (n = await body.ReadAsync(buffer.AsMemory(read), deadline.Token).ConfigureAwait(false)) > 0)
-            {
-                read += n;
-            }
-            return read > MaxBytes
+            byte[]? bytes = await BoundedRead.ReadToEndAsync(body, MaxBytes, deadline.Token).ConfigureAwait(false);
+            return bytes == null
                 ? FetchedSettings.Failed($"{source} is larger than {MaxBytes} bytes")
-                : Parse(Encoding.UTF8.GetString(buffer, 0, read), source);
+                : Parse(Encoding.UTF8.GetString(bytes), source);
         }
         catch (OperationCanceledException) when (deadline.IsCancellationRequested)
         {
