@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.IO.Hashing;
 using System.Text;
 
 namespace Korvale.Desktop.Platform;
@@ -9,12 +10,13 @@ namespace Korvale.Desktop.Platform;
 /// korvale-prefs 1
 /// audioState=1
 /// highscore=1234
-/// end 5d1f0a3c
+/// end fddc1cae
 /// </code>
 /// The first line is the header. Then one <c>key=value</c> line per key, keys in ordinal
 /// order, each key exactly as given (anything but '=', CR and LF), each value a 32-bit signed
 /// decimal integer. The last line is <c>end</c>, a space and the CRC-32 of every byte before
-/// that line as eight lower-case hex digits, then LF. A file that is cut short anywhere,
+/// that line (the zip and PNG CRC: reflected polynomial 0xEDB88320, starting from and finished
+/// with all ones) as eight lower-case hex digits, then LF. A file that is cut short anywhere,
 /// altered by hand or overwritten with anything else fails one of these checks.
 /// </summary>
 internal static class PreferenceFileFormat
@@ -63,7 +65,7 @@ internal static class PreferenceFileFormat
         }
 
         byte[] body = StrictUtf8.GetBytes(text.ToString());
-        string end = EndPrefix + Crc32.Compute(body).ToString("x8", CultureInfo.InvariantCulture) + "\n";
+        string end = EndPrefix + Crc32.HashToUInt32(body).ToString("x8", CultureInfo.InvariantCulture) + "\n";
         byte[] file = new byte[body.Length + end.Length];
         body.CopyTo(file, 0);
         Encoding.ASCII.GetBytes(end, 0, end.Length, file, body.Length);
@@ -112,7 +114,7 @@ internal static class PreferenceFileFormat
         }
 
         ReadOnlySpan<byte> body = file[..bodyLength];
-        if (Crc32.Compute(body) != expected)
+        if (Crc32.HashToUInt32(body) != expected)
         {
             return "is damaged (its checksum does not match)";
         }

@@ -1,3 +1,4 @@
+using System.IO.Hashing;
 using System.Text;
 using Korvale.Desktop.Platform;
 using Korvale.Scoring;
@@ -18,7 +19,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
     /// <summary>A file in the stored layout whose end line carries the right checksum for <paramref name="body"/>.</summary>
     private static byte[] Signed(string body) => Signed(Encoding.UTF8.GetBytes(body));
 
-    private static byte[] Signed(byte[] body) => [.. body, .. Encoding.ASCII.GetBytes($"end {Crc32.Compute(body):x8}\n")];
+    private static byte[] Signed(byte[] body) => [.. body, .. Encoding.ASCII.GetBytes($"end {Crc32.HashToUInt32(body):x8}\n")];
 
     private static void AssertEmpty(FilePreferenceStore store)
     {
