@@ -4,7 +4,7 @@ using Xunit.Abstractions;
 namespace Korvale.Desktop.Tests.Cli;
 
 /// <summary>The built korvale, run as a person would run it.</summary>
-[Collection(WindowCollection.Name)]
+[Collection(WindowTestGroup.Name)]
 public sealed class ExecutableTests(ITestOutputHelper output) : IDisposable
 {
     private readonly TempDir _dir = new();

@@ -12,7 +12,7 @@ namespace Korvale.Desktop.Tests.Faults;
 /// backend are tested (ExecutableTests.Without_a_display_it_exits_3_with_a_message,
 /// AudioTests.Music_plays_on_a_device_or_is_a_logged_no_op_without_one).
 /// </summary>
-[Collection(WindowCollection.Name)]
+[Collection(WindowTestGroup.Name)]
 public sealed class AssetFaultTests
 {
     private sealed class NoFrames : IVideoFramePainter

@@ -11,7 +11,7 @@ namespace Korvale.Desktop.Tests.Faults;
 /// that cannot be made, a cache folder that cannot be written, and stored values the game never
 /// writes. Each keeps the game running, keeps what can be kept, and says so in one log line.
 /// </summary>
-[Collection(WindowCollection.Name)]
+[Collection(WindowTestGroup.Name)]
 public sealed class FileFaultTests : IDisposable
 {
     private readonly TempDir _dir = new();

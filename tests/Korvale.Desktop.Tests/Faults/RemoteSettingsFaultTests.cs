@@ -11,7 +11,7 @@ namespace Korvale.Desktop.Tests.Faults;
 /// in the whole game: the version check reads the default (no update offered), one log line says
 /// what happened, and the game never waits for the answer.
 /// </summary>
-[Collection(WindowCollection.Name)]
+[Collection(WindowTestGroup.Name)]
 public sealed class RemoteSettingsFaultTests
 {
     private static string[] SettingsLines(FaultGame game) =>

@@ -12,7 +12,7 @@ namespace Korvale.Desktop.Tests.Faults;
 /// The advertising service failing to load or to show its clip, and the network going away in
 /// the middle of a run: the game takes the branch it takes without them, logs it, and plays on.
 /// </summary>
-[Collection(WindowCollection.Name)]
+[Collection(WindowTestGroup.Name)]
 public sealed class ServiceFaultTests : IDisposable
 {
     private readonly TempDir _dir = new();

@@ -13,7 +13,7 @@ namespace Korvale.Desktop.Tests.Session;
 /// to the pictures folder. Scripted sessions advance a fixed 1/60 s a frame, so the frame
 /// numbers below are game time and the session plays the same on every machine.
 /// </summary>
-[Collection(WindowCollection.Name)]
+[Collection(WindowTestGroup.Name)]
 public sealed partial class ScriptedSessionTests(ITestOutputHelper output) : IDisposable
 {
     private const int Width = 720;

@@ -4,7 +4,7 @@ using Korvale.Engine;
 
 namespace Korvale.Desktop.Tests.Window;
 
-[Collection(WindowCollection.Name)]
+[Collection(WindowTestGroup.Name)]
 public sealed class AudioTests
 {
     [Fact]

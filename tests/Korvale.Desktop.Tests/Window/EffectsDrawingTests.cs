@@ -7,7 +7,7 @@ using static Korvale.Desktop.Tests.Window.WindowTests;
 namespace Korvale.Desktop.Tests.Window;
 
 /// <summary>Radial fills, kept aspect, trails and particles, read back from the screen.</summary>
-[Collection(WindowCollection.Name)]
+[Collection(WindowTestGroup.Name)]
 public sealed class EffectsDrawingTests(ITestOutputHelper output)
 {
     private static readonly Color32 Back = new(0, 0, 0, 255);

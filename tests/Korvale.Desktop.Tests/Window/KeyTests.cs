@@ -5,7 +5,7 @@ using Xunit.Abstractions;
 namespace Korvale.Desktop.Tests.Window;
 
 /// <summary>Keys typed with xdotool: Esc is the game's back, F11 toggles full screen.</summary>
-[Collection(WindowCollection.Name)]
+[Collection(WindowTestGroup.Name)]
 public sealed class KeyTests(ITestOutputHelper output)
 {
     [Fact]

@@ -7,7 +7,7 @@ using Xunit.Abstractions;
 namespace Korvale.Desktop.Tests.Window;
 
 /// <summary>The real mouse, moved with xdotool, reaching the game as finger 0.</summary>
-[Collection(WindowCollection.Name)]
+[Collection(WindowTestGroup.Name)]
 public sealed class MouseInputTests(ITestOutputHelper output)
 {
     private const int MaxFramesToArrive = 60;

@@ -6,7 +6,7 @@ using Xunit.Abstractions;
 
 namespace Korvale.Desktop.Tests.Window;
 
-[Collection(WindowCollection.Name)]
+[Collection(WindowTestGroup.Name)]
 public sealed class WindowTests(ITestOutputHelper output)
 {
 
