@@ -13,13 +13,9 @@ public sealed class ExecutableTests(ITestOutputHelper output) : IDisposable
 
     private string[] With(params string[] args) => [.. args, "--data-dir", _dir.Path];
 
-    [Fact]
+    [WindowFact]
     public void Frames_and_screenshot_write_a_720_by_1280_png()
     {
-        if (Display.Missing(output))
-        {
-            return;
-        }
         var png = _dir.File("out.png");
         var r = KorvaleProcess.Run(With("--frames", "5", "--screenshot", png));
         output.WriteLine(r.Stderr);

@@ -26,13 +26,9 @@ public sealed partial class ScriptedSessionTests(ITestOutputHelper output) : IDi
 
     public void Dispose() => _dir.Dispose();
 
-    [Fact]
+    [WindowFact]
     public void A_session_with_a_revive_reaches_the_leaderboard_and_saves_a_share_to_pictures()
     {
-        if (Display.Missing(output))
-        {
-            return;
-        }
         string data = _dir.File("data");
         string script = _dir.File("session.txt");
         File.WriteAllText(script, Script().ToString());

@@ -1,25 +1,28 @@
-using Xunit.Abstractions;
-
 namespace Korvale.Desktop.Tests.Support;
 
 /// <summary>
-/// Guards tests that need a display. Without one (DISPLAY unset) a test returns early and says
-/// so in its output; CI always runs under Xvfb, where these tests run for real.
+/// The display the window tests draw on, settled once per test process, before the first test
+/// decides whether it runs (<see cref="WindowFactAttribute"/>): the session's own when DISPLAY
+/// is set; otherwise a <see cref="PrivateDisplay"/> when Xvfb is installed; otherwise none, and
+/// the tests that need one are skipped with the reason.
 /// </summary>
 public static class Display
 {
-    private static readonly Lazy<string?> Problem = new(DisplayCheck.Problem);
+    private static readonly Lazy<string?> Settled = new(Settle);
 
-    public static int SkippedCount;
+    /// <summary>Null when windows can be opened, otherwise why not.</summary>
+    public static string? Problem => Settled.Value;
 
-    public static bool Missing(ITestOutputHelper output)
+    private static string? Settle()
     {
-        if (Problem.Value == null)
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
-            return false;
+            string? failure = PrivateDisplay.Start();
+            if (failure != null)
+            {
+                return failure;
+            }
         }
-        Interlocked.Increment(ref SkippedCount);
-        output.WriteLine($"skipped: {Problem.Value}");
-        return true;
+        return DisplayCheck.Problem();
     }
 }

@@ -1,26 +1,21 @@
 using System.Numerics;
 using Korvale.Desktop.Tests.Support;
 using Korvale.Engine;
-using Xunit.Abstractions;
 using static Korvale.Desktop.Tests.Window.WindowTests;
 
 namespace Korvale.Desktop.Tests.Window;
 
 /// <summary>Radial fills, kept aspect, trails and particles, read back from the screen.</summary>
 [Collection(WindowTestGroup.Name)]
-public sealed class EffectsDrawingTests(ITestOutputHelper output)
+public sealed class EffectsDrawingTests
 {
     private static readonly Color32 Back = new(0, 0, 0, 255);
     private static readonly Color32 Dial = new(250, 250, 0, 255);
     private static readonly Color32 Ribbon = new(0, 250, 250, 255);
 
-    [Fact]
+    [WindowFact]
     public void A_quarter_radial_fill_covers_the_top_right_and_aspect_is_kept()
     {
-        if (Display.Missing(output))
-        {
-            return;
-        }
         var world = new World(720, 1280) { RethrowFaults = true };
         world.RegisterScene("Fx", s =>
         {
@@ -55,13 +50,9 @@ public sealed class EffectsDrawingTests(ITestOutputHelper output)
         AssertNear(Back, At(shot, (360 - 60, 320)));
     }
 
-    [Fact]
+    [WindowFact]
     public void A_sliced_image_keeps_its_borders_and_stretches_its_centre()
     {
-        if (Display.Missing(output))
-        {
-            return;
-        }
         var world = new World(720, 1280) { RethrowFaults = true };
         world.RegisterScene("Fx", s =>
         {
@@ -108,13 +99,9 @@ public sealed class EffectsDrawingTests(ITestOutputHelper output)
         }
     }
 
-    [Fact]
+    [WindowFact]
     public void Trails_follow_a_moving_object_and_particles_burst_from_theirs()
     {
-        if (Display.Missing(output))
-        {
-            return;
-        }
         var world = new World(720, 1280) { RethrowFaults = true };
         world.RegisterScene("Fx", s =>
         {

@@ -1,20 +1,15 @@
 using Korvale.Desktop.Tests.Support;
 using Raylib_cs;
-using Xunit.Abstractions;
 
 namespace Korvale.Desktop.Tests.Window;
 
 /// <summary>Keys typed with xdotool: Esc is the game's back, F11 toggles full screen.</summary>
 [Collection(WindowTestGroup.Name)]
-public sealed class KeyTests(ITestOutputHelper output)
+public sealed class KeyTests
 {
-    [Fact]
+    [WindowFact]
     public void Esc_reaches_the_game_as_back_and_leaves_the_window_open()
     {
-        if (Display.Missing(output))
-        {
-            return;
-        }
         var world = TestScene.NewWorld();
         using var host = TestWindow.Open(world);
         var rec = world.FindObject("Main Camera")!.GetComponent<TouchRecorder>()!;
@@ -33,13 +28,9 @@ public sealed class KeyTests(ITestOutputHelper output)
         Assert.False(host.CloseRequested);
     }
 
-    [Fact]
+    [WindowFact]
     public void F11_toggles_borderless_full_screen_and_the_screen_is_letterboxed()
     {
-        if (Display.Missing(output))
-        {
-            return;
-        }
         var world = TestScene.NewWorld();
         using var host = TestWindow.Open(world);
         host.Run(2);

@@ -2,23 +2,18 @@ using System.Numerics;
 using Korvale.Desktop.Tests.Support;
 using Korvale.Engine;
 using Raylib_cs;
-using Xunit.Abstractions;
 
 namespace Korvale.Desktop.Tests.Window;
 
 /// <summary>The real mouse, moved with xdotool, reaching the game as finger 0.</summary>
 [Collection(WindowTestGroup.Name)]
-public sealed class MouseInputTests(ITestOutputHelper output)
+public sealed class MouseInputTests
 {
     private const int MaxFramesToArrive = 60;
 
-    [Fact]
+    [WindowFact]
     public void A_drag_arrives_as_began_moved_ended_on_finger_0()
     {
-        if (Display.Missing(output))
-        {
-            return;
-        }
         var world = TestScene.NewWorld();
         using var host = TestWindow.Open(world);
         var rec = world.FindObject("Main Camera")!.GetComponent<TouchRecorder>()!;
@@ -46,16 +41,12 @@ public sealed class MouseInputTests(ITestOutputHelper output)
         Assert.Equal(new Vector2(200, 1280 - 330), rec.Seen[^1].touch.position);
     }
 
-    [Theory]
+    [WindowTheory]
     [InlineData(1000, 1000, 360, 640)]
     [InlineData(1000, 1000, 20, 1200)]
     [InlineData(900, 800, 700, 30)]
     public void A_click_in_a_resized_window_maps_through_the_letterbox(int windowW, int windowH, int virtualX, int virtualY)
     {
-        if (Display.Missing(output))
-        {
-            return;
-        }
         var world = TestScene.NewWorld();
         using var host = TestWindow.Open(world);
         var rec = world.FindObject("Main Camera")!.GetComponent<TouchRecorder>()!;

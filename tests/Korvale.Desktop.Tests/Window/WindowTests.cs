@@ -2,23 +2,17 @@ using Korvale.Desktop.Rendering;
 using Korvale.Desktop.Tests.Support;
 using Korvale.Engine;
 using Raylib_cs;
-using Xunit.Abstractions;
 
 namespace Korvale.Desktop.Tests.Window;
 
 [Collection(WindowTestGroup.Name)]
-public sealed class WindowTests(ITestOutputHelper output)
+public sealed class WindowTests
 {
-
     private static WindowHost Open(World world) => TestWindow.Open(world);
 
-    [Fact]
+    [WindowFact]
     public void Window_opens_titled_Korvale_with_a_720_by_1280_virtual_screen_drawn_straight_to_it()
     {
-        if (Display.Missing(output))
-        {
-            return;
-        }
         var world = TestScene.NewWorld();
         using var host = Open(world);
         host.Run(3);
@@ -31,15 +25,11 @@ public sealed class WindowTests(ITestOutputHelper output)
         Assert.Equal(3, world.Time.frameCount);
     }
 
-    [Theory]
+    [WindowTheory]
     [InlineData(false)]
     [InlineData(true)]
     public void Capture_shows_sprites_by_order_and_transform_panels_and_labels(bool withBackdrop)
     {
-        if (Display.Missing(output))
-        {
-            return;
-        }
         var world = TestScene.NewWorld(withBackdrop);
         using var host = Open(world);
         host.Run(2);
@@ -66,13 +56,9 @@ public sealed class WindowTests(ITestOutputHelper output)
         Assert.Equal(0, CountNear(shot, Color32.White, 0, 130, 720, 1150));
     }
 
-    [Fact]
+    [WindowFact]
     public void Resized_window_letterboxes_the_virtual_screen_and_capture_still_reads_it_whole()
     {
-        if (Display.Missing(output))
-        {
-            return;
-        }
         var world = TestScene.NewWorld();
         using var host = Open(world);
         Raylib.SetWindowSize(1000, 1000);
@@ -100,13 +86,9 @@ public sealed class WindowTests(ITestOutputHelper output)
         AssertNear(TestScene.Panel, WindowPixel(shown, (int)panel.X, (int)panel.Y));
     }
 
-    [Fact]
+    [WindowFact]
     public void Steady_frames_do_not_allocate()
     {
-        if (Display.Missing(output))
-        {
-            return;
-        }
         var world = TestScene.NewWorld(withBackdrop: true);
         using var host = Open(world);
         host.Run(30);
@@ -116,13 +98,9 @@ public sealed class WindowTests(ITestOutputHelper output)
         Assert.Equal(0, allocated);
     }
 
-    [Fact]
+    [WindowFact]
     public void Screenshot_writes_the_virtual_screen_as_png()
     {
-        if (Display.Missing(output))
-        {
-            return;
-        }
         using var dir = new TempDir();
         var world = TestScene.NewWorld();
         using var host = Open(world);
