@@ -34,7 +34,9 @@ public sealed class KeyTests
         var world = TestScene.NewWorld();
         using var host = TestWindow.Open(world);
         host.Run(2);
-        int monitorW = Raylib.GetMonitorWidth(Raylib.GetCurrentMonitor());
+        int monitorW = TestWindow.Monitor().width;
+        // The window's own size, whatever the monitor made of it, is what F11 comes back to.
+        int windowW = Raylib.GetScreenWidth(), windowH = Raylib.GetScreenHeight();
         Xdo.Focus(Xdo.FindKorvaleWindow());
         host.Run(2);
         Xdo.Run("keydown", "F11");
@@ -49,12 +51,13 @@ public sealed class KeyTests
         Assert.Equal(720, world.ScreenWidth);
 
         Xdo.Run("keydown", "F11");
-        for (int i = 0; i < 60 && Raylib.GetScreenWidth() != 720; i++)
+        for (int i = 0; i < 60 && Raylib.GetScreenWidth() != windowW; i++)
         {
             host.Step();
         }
         Xdo.Run("keyup", "F11");
         host.Run(2);
-        Assert.Equal(720, Raylib.GetScreenWidth());
+        Assert.Equal(windowW, Raylib.GetScreenWidth());
+        Assert.Equal(windowH, Raylib.GetScreenHeight());
     }
 }

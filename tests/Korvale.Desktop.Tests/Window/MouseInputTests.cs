@@ -17,7 +17,11 @@ public sealed class MouseInputTests
         var world = TestScene.NewWorld();
         using var host = TestWindow.Open(world);
         var rec = world.FindObject("Main Camera")!.GetComponent<TouchRecorder>()!;
+        // One window pixel to one virtual pixel, even on a monitor smaller than that, with the
+        // drag's points on the screen.
+        Raylib.SetWindowSize(720, 1280);
         host.Run(2);
+        TestWindow.ShowOnScreen(host, (100, 200), (200, 330));
         string win = Xdo.FindKorvaleWindow();
 
         Xdo.MoveTo(win, 100, 200);
@@ -54,9 +58,11 @@ public sealed class MouseInputTests
         host.Run(3);
         var box = Letterbox.Fit(windowW, windowH, 720, 1280);
         var at = box.ToWindow(new Vector2(virtualX, virtualY));
+        (int x, int y) point = ((int)MathF.Round(at.X), (int)MathF.Round(at.Y));
+        TestWindow.ShowOnScreen(host, point);
         string win = Xdo.FindKorvaleWindow();
 
-        Xdo.MoveTo(win, (int)MathF.Round(at.X), (int)MathF.Round(at.Y));
+        Xdo.MoveTo(win, point.x, point.y);
         RunUntil(host, () => false, 3);
         Xdo.Down();
         RunUntil(host, () => rec.Has(TouchPhase.Began));

@@ -16,13 +16,27 @@ public sealed class WindowTests
         var world = TestScene.NewWorld();
         using var host = Open(world);
         host.Run(3);
-        Assert.Equal(720, Raylib.GetScreenWidth());
-        Assert.Equal(1280, Raylib.GetScreenHeight());
+        Assert.Equal(3, world.Time.frameCount);
         Assert.Equal(720, world.ScreenWidth);
         Assert.Equal(1280, world.ScreenHeight);
+        var (monitorW, monitorH) = TestWindow.Monitor();
+        if (monitorW < 720 || monitorH < 1280)
+        {
+            // A monitor too small for the virtual screen: the window opens shrunk onto it, in the
+            // virtual screen's shape, and the screen is letterboxed into it.
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            Assert.InRange(w, 1, monitorW);
+            Assert.InRange(h, 1, monitorH);
+            Assert.InRange(w / (float)h, 720 / 1280f - 0.005f, 720 / 1280f + 0.005f);
+            Assert.True(host.Presenter.LastFrameUsedTexture);
+            // Made 720 × 1280 anyway (larger than this monitor), the window shows it straight.
+            Raylib.SetWindowSize(720, 1280);
+            host.Run(2);
+        }
+        Assert.Equal(720, Raylib.GetScreenWidth());
+        Assert.Equal(1280, Raylib.GetScreenHeight());
         Assert.False(host.Presenter.LastFrameUsedTexture);
         Assert.Equal("Korvale", Xdo.Run("getwindowname", Xdo.FindKorvaleWindow()));
-        Assert.Equal(3, world.Time.frameCount);
     }
 
     [WindowTheory]
