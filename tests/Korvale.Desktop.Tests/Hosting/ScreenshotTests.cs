@@ -2,20 +2,15 @@ using Korvale.Desktop.Services.Share;
 using Korvale.Desktop.Tests.Support;
 using Korvale.Engine;
 using SkiaSharp;
-using Xunit.Abstractions;
 
 namespace Korvale.Desktop.Tests.Hosting;
 
-[Collection(WindowCollection.Name)]
-public sealed class ScreenshotTests(ITestOutputHelper output)
+[Collection(WindowTestGroup.Name)]
+public sealed class ScreenshotTests
 {
-    [Fact]
+    [WindowFact]
     public void The_screenshot_and_the_share_image_hold_exactly_the_pixels_of_the_virtual_screen()
     {
-        if (Display.Missing(output))
-        {
-            return;
-        }
         using var dir = new TempDir();
         using var host = TestWindow.Open(TestScene.NewWorld());
         host.Run(2);
