@@ -4,12 +4,15 @@ using Korvale.Engine;
 namespace Korvale.Scenes;
 
 /// <summary>
-/// Small helpers for laying out widgets. Boxes are given as fractions of the parent rectangle
-/// (left, bottom, right, top), so a layout keeps its proportions at every screen size and
-/// scaling; labels size their text to their box.
+/// Small helpers for laying out widgets, used by the game's screens and the desktop's service
+/// overlays alike. Every helper takes its arguments in one order: the parent, the object's name,
+/// what it shows (a text or a sprite), its box, then how it looks. Boxes are given as fractions
+/// of the parent rectangle (left, bottom, right, top), so a layout keeps its proportions at every
+/// screen size and scaling; labels size their text to their box.
 /// </summary>
-internal static class UiFactory
+public static class UiFactory
 {
+    /// <summary>An empty rectangle between anchor fractions of its parent.</summary>
     public static SceneObject Box(SceneObject parent, string name, float x0, float y0, float x1, float y1)
     {
         var o = parent.AddChild(name, isUi: true);
@@ -29,6 +32,7 @@ internal static class UiFactory
         return Box(parent, name, cx - width / 2, cy - h / 2, cx + width / 2, cy + h / 2);
     }
 
+    /// <summary>A sprite in its box, untinted; by default it keeps its aspect and lets touches through.</summary>
     public static Image Picture(SceneObject parent, string name, Sprite? sprite, float x0, float y0, float x1, float y1,
         bool catchesTouches = false, bool keepAspect = true)
     {
@@ -39,6 +43,18 @@ internal static class UiFactory
         return img;
     }
 
+    /// <summary>A tinted shape filling its box (a plain rectangle without a sprite), sliced when the
+    /// sprite has borders; it catches touches.</summary>
+    public static Image Tinted(SceneObject parent, string name, Sprite? sprite, float x0, float y0, float x1, float y1, Color32 colour)
+    {
+        var image = Box(parent, name, x0, y0, x1, y1).AddComponent<Image>();
+        image.color = colour;
+        image.sprite = sprite;
+        image.type = sprite != null && sprite.border != Vector4.Zero ? ImageType.Sliced : ImageType.Simple;
+        return image;
+    }
+
+    /// <summary>A tinted sprite stretched over the whole parent; it lets touches through.</summary>
     public static Image Fill(SceneObject parent, string name, Sprite? sprite, Color32 colour)
     {
         var o = parent.AddChild(name, isUi: true);
@@ -50,6 +66,8 @@ internal static class UiFactory
         return img;
     }
 
+    /// <summary>A label whose text is <paramref name="sizeToHeight"/> of its box's height and
+    /// shrinks further when it would not fit the width.</summary>
     public static TextLabel Label(SceneObject parent, string name, string text, float x0, float y0, float x1, float y1,
         Color32 colour, TextAlign align = TextAlign.Center, bool bold = true, float sizeToHeight = 0.8f)
     {

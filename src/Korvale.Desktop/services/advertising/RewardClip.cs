@@ -4,6 +4,7 @@ using System.Numerics;
 using Korvale.Desktop.Services.Overlays;
 using Korvale.Engine;
 using Korvale.Platform;
+using Korvale.Scenes;
 
 namespace Korvale.Desktop.Services.Advertising;
 
@@ -47,41 +48,41 @@ public sealed class RewardClip : Component, IDismissibleOverlay
         var root = OverlayKit.Screen(world, "Reward Clip", OverlayKit.SortingOrder + 10);
         var clip = new RewardClip { _adUnitId = adUnitId, _listener = listener, ShowsTestMark = testMode };
         OverlayKit.Blocker(root, new Color32(9, 11, 22, 255), clip.Clicked);
-        OverlayKit.Image(root, "Glow", 0.1f, 0.3f, 0.9f, 0.8f, new Color32(80, 110, 255, 26), OverlayArt.Dot).raycastTarget = false;
+        UiFactory.Tinted(root, "Glow", OverlayArt.Dot, 0.1f, 0.3f, 0.9f, 0.8f, new Color32(80, 110, 255, 26)).raycastTarget = false;
 
         if (testMode)
         {
-            var badge = OverlayKit.Image(root, "Test Mark", 0.04f, 0.935f, 0.22f, 0.975f, OverlayArt.Accent, OverlayArt.Pill);
-            OverlayKit.Label(badge.sceneObject, "Text", "TEST", 0.1f, 0f, 0.9f, 1f, OverlayArt.AccentText, 0.6f, bold: true);
+            var badge = UiFactory.Tinted(root, "Test Mark", OverlayArt.Pill, 0.04f, 0.935f, 0.22f, 0.975f, OverlayArt.Accent);
+            UiFactory.Label(badge.sceneObject, "Text", "TEST", 0.1f, 0f, 0.9f, 1f, OverlayArt.AccentText, sizeToHeight: 0.6f);
         }
-        clip._skipWait = OverlayKit.Label(root, "Skip Wait", "", 0.6f, 0.935f, 0.96f, 0.975f, OverlayArt.Muted, 0.62f, align: TextAlign.Right);
+        clip._skipWait = UiFactory.Label(root, "Skip Wait", "", 0.6f, 0.935f, 0.96f, 0.975f, OverlayArt.Muted, TextAlign.Right, bold: false, sizeToHeight: 0.62f);
         clip._skip = OverlayKit.Button(root, "Skip", "Skip", 0.7f, 0.93f, 0.96f, 0.978f, OverlayArt.Quiet, OverlayArt.Text, clip.Skip);
         clip._skip.sceneObject.SetActive(false);
 
-        OverlayKit.Label(root, "Title", "Reward clip", 0.08f, 0.74f, 0.92f, 0.8f, OverlayArt.Text, 0.8f, bold: true);
-        OverlayKit.Label(root, "Subtitle", "Watch to the end to keep your run going", 0.08f, 0.7f, 0.92f, 0.735f, OverlayArt.Muted, 0.72f);
+        UiFactory.Label(root, "Title", "Reward clip", 0.08f, 0.74f, 0.92f, 0.8f, OverlayArt.Text, sizeToHeight: 0.8f);
+        UiFactory.Label(root, "Subtitle", "Watch to the end to keep your run going", 0.08f, 0.7f, 0.92f, 0.735f, OverlayArt.Muted, bold: false, sizeToHeight: 0.72f);
 
-        var ringBox = OverlayKit.Box(root, "Countdown", 0.2f, 0.36f, 0.8f, 0.66f);
-        var track = OverlayKit.Image(ringBox, "Track", 0f, 0f, 1f, 1f, new Color32(255, 255, 255, 36), OverlayArt.Ring);
+        var ringBox = UiFactory.Box(root, "Countdown", 0.2f, 0.36f, 0.8f, 0.66f);
+        var track = UiFactory.Tinted(ringBox, "Track", OverlayArt.Ring, 0f, 0f, 1f, 1f, new Color32(255, 255, 255, 36));
         track.preserveAspect = true;
-        clip._ring = OverlayKit.Image(ringBox, "Ring", 0f, 0f, 1f, 1f, OverlayArt.Accent, OverlayArt.Ring);
+        clip._ring = UiFactory.Tinted(ringBox, "Ring", OverlayArt.Ring, 0f, 0f, 1f, 1f, OverlayArt.Accent);
         clip._ring.type = ImageType.Filled;
         clip._ring.fillMethod = FillMethod.Radial360;
         clip._ring.preserveAspect = true;
-        clip._count = OverlayKit.Label(ringBox, "Seconds", "", 0.2f, 0.25f, 0.8f, 0.75f, OverlayArt.Text, 0.8f, bold: true);
+        clip._count = UiFactory.Label(ringBox, "Seconds", "", 0.2f, 0.25f, 0.8f, 0.75f, OverlayArt.Text, sizeToHeight: 0.8f);
         clip._orbit = ringBox.rectTransform;
-        var dot = OverlayKit.Box(ringBox, "Dot", 0.5f, 0.5f, 0.5f, 0.5f);
+        var dot = UiFactory.Box(ringBox, "Dot", 0.5f, 0.5f, 0.5f, 0.5f);
         dot.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(34, 34));
         var dotImage = dot.AddComponent<Image>();
         dotImage.sprite = OverlayArt.Dot;
         dotImage.color = new Color32(255, 236, 170, 255);
         clip._dot = dot.rectTransform;
 
-        OverlayKit.Image(root, "Bar Track", 0.12f, 0.2f, 0.88f, 0.206f, new Color32(255, 255, 255, 30));
-        clip._bar = OverlayKit.Image(root, "Bar", 0.12f, 0.2f, 0.88f, 0.206f, OverlayArt.Accent);
+        UiFactory.Tinted(root, "Bar Track", null, 0.12f, 0.2f, 0.88f, 0.206f, new Color32(255, 255, 255, 30));
+        clip._bar = UiFactory.Tinted(root, "Bar", null, 0.12f, 0.2f, 0.88f, 0.206f, OverlayArt.Accent);
         clip._bar.type = ImageType.Filled;
         clip._bar.fillMethod = FillMethod.Horizontal;
-        OverlayKit.Label(root, "Brand", "Korvale Ads", 0.1f, 0.05f, 0.9f, 0.08f, OverlayArt.Muted, 0.7f);
+        UiFactory.Label(root, "Brand", "Korvale Ads", 0.1f, 0.05f, 0.9f, 0.08f, OverlayArt.Muted, bold: false, sizeToHeight: 0.7f);
 
         root.Attach(clip);
         clip._start = world.Time.time;

@@ -2,6 +2,7 @@ using System.Globalization;
 using Korvale.Desktop.Services.Overlays;
 using Korvale.Engine;
 using Korvale.Platform;
+using Korvale.Scenes;
 
 namespace Korvale.Desktop.Services.Leaderboard;
 
@@ -41,19 +42,19 @@ public sealed class LeaderboardScreen : Component, IDismissibleOverlay
         OverlayKit.Blocker(root, OverlayArt.Backdrop, screen.Dismiss);
         var panel = OverlayKit.Panel(root, "Panel", 0.06f, 0.09f, 0.94f, 0.91f);
 
-        OverlayKit.Label(panel, "Title", "Leaderboard", 0.06f, 0.885f, 0.94f, 0.965f, OverlayArt.Text, 0.78f, bold: true);
-        OverlayKit.Label(panel, "Subtitle", "All time  ·  on this computer", 0.06f, 0.845f, 0.94f, 0.885f, OverlayArt.Muted, 0.7f);
-        OverlayKit.Image(panel, "Rule", 0.06f, 0.828f, 0.94f, 0.831f, OverlayArt.PanelEdge);
-        OverlayKit.Label(panel, "Rank Head", "RANK", 0.05f, 0.785f, 0.2f, 0.815f, OverlayArt.Muted, 0.75f, align: TextAlign.Left);
-        OverlayKit.Label(panel, "Player Head", "PLAYER", 0.22f, 0.785f, 0.6f, 0.815f, OverlayArt.Muted, 0.75f, align: TextAlign.Left);
-        OverlayKit.Label(panel, "Score Head", "SCORE", 0.6f, 0.785f, 0.95f, 0.815f, OverlayArt.Muted, 0.75f, align: TextAlign.Right);
+        UiFactory.Label(panel, "Title", "Leaderboard", 0.06f, 0.885f, 0.94f, 0.965f, OverlayArt.Text, sizeToHeight: 0.78f);
+        UiFactory.Label(panel, "Subtitle", "All time  ·  on this computer", 0.06f, 0.845f, 0.94f, 0.885f, OverlayArt.Muted, bold: false, sizeToHeight: 0.7f);
+        UiFactory.Tinted(panel, "Rule", null, 0.06f, 0.828f, 0.94f, 0.831f, OverlayArt.PanelEdge);
+        UiFactory.Label(panel, "Rank Head", "RANK", 0.05f, 0.785f, 0.2f, 0.815f, OverlayArt.Muted, TextAlign.Left, bold: false, sizeToHeight: 0.75f);
+        UiFactory.Label(panel, "Player Head", "PLAYER", 0.22f, 0.785f, 0.6f, 0.815f, OverlayArt.Muted, TextAlign.Left, bold: false, sizeToHeight: 0.75f);
+        UiFactory.Label(panel, "Score Head", "SCORE", 0.6f, 0.785f, 0.95f, 0.815f, OverlayArt.Muted, TextAlign.Right, bold: false, sizeToHeight: 0.75f);
 
         const float top = 0.775f, bottom = 0.175f;
         float pitch = (top - bottom) / RowCount;
         if (problem != null || page.Rows.Count == 0)
         {
             string text = problem ?? "No scores yet. Finish a run to set the first one.";
-            OverlayKit.Label(panel, "Empty", text, 0.08f, 0.42f, 0.92f, 0.56f, problem != null ? OverlayArt.Danger : OverlayArt.Muted, 0.34f);
+            UiFactory.Label(panel, "Empty", text, 0.08f, 0.42f, 0.92f, 0.56f, problem != null ? OverlayArt.Danger : OverlayArt.Muted, bold: false, sizeToHeight: 0.34f);
         }
         else
         {
@@ -65,9 +66,9 @@ public sealed class LeaderboardScreen : Component, IDismissibleOverlay
         }
 
         screen.Summary = SummaryOf(page, problem);
-        OverlayKit.Image(panel, "Rule 2", 0.06f, 0.158f, 0.94f, 0.161f, OverlayArt.PanelEdge);
-        OverlayKit.Label(panel, "Summary", screen.Summary, 0.06f, 0.085f, 0.94f, 0.145f, OverlayArt.Accent, 0.66f, bold: true);
-        OverlayKit.Label(panel, "Hint", "Click anywhere or press Esc to close", 0.06f, 0.025f, 0.94f, 0.065f, OverlayArt.Muted, 0.7f);
+        UiFactory.Tinted(panel, "Rule 2", null, 0.06f, 0.158f, 0.94f, 0.161f, OverlayArt.PanelEdge);
+        UiFactory.Label(panel, "Summary", screen.Summary, 0.06f, 0.085f, 0.94f, 0.145f, OverlayArt.Accent, sizeToHeight: 0.66f);
+        UiFactory.Label(panel, "Hint", "Click anywhere or press Esc to close", 0.06f, 0.025f, 0.94f, 0.065f, OverlayArt.Muted, bold: false, sizeToHeight: 0.7f);
         return screen;
     }
 
@@ -92,8 +93,8 @@ public sealed class LeaderboardScreen : Component, IDismissibleOverlay
 
     private static void AddRow(SceneObject panel, int index, LeaderboardRow row, float y0, float y1)
     {
-        var back = OverlayKit.Image(panel, "Row " + (index + 1).ToString(CultureInfo.InvariantCulture), 0.035f, y0, 0.965f, y1,
-            row.IsOwn ? OverlayArt.OwnRow : index % 2 == 0 ? OverlayArt.Row : Color32.Clear, OverlayArt.Rounded);
+        var back = UiFactory.Tinted(panel, "Row " + (index + 1).ToString(CultureInfo.InvariantCulture), OverlayArt.Rounded,
+            0.035f, y0, 0.965f, y1, row.IsOwn ? OverlayArt.OwnRow : index % 2 == 0 ? OverlayArt.Row : Color32.Clear);
         back.raycastTarget = false;
         var o = back.sceneObject;
         Color32 rankColour = row.Rank switch
@@ -103,9 +104,9 @@ public sealed class LeaderboardScreen : Component, IDismissibleOverlay
             3 => Bronze,
             _ => OverlayArt.Muted,
         };
-        OverlayKit.Label(o, "Rank", "#" + row.Rank.ToString(CultureInfo.InvariantCulture), 0.03f, 0.1f, 0.18f, 0.9f, rankColour, 0.62f, bold: true, align: TextAlign.Left);
-        OverlayKit.Label(o, "Name", row.IsOwn ? row.PlayerName + "  (you)" : row.PlayerName, 0.2f, 0.1f, 0.64f, 0.9f, OverlayArt.Text, 0.58f, bold: row.IsOwn, align: TextAlign.Left);
-        OverlayKit.Label(o, "Score", row.Score.ToString("N0", CultureInfo.InvariantCulture), 0.64f, 0.1f, 0.97f, 0.9f, OverlayArt.Text, 0.62f, bold: true, align: TextAlign.Right);
+        UiFactory.Label(o, "Rank", "#" + row.Rank.ToString(CultureInfo.InvariantCulture), 0.03f, 0.1f, 0.18f, 0.9f, rankColour, TextAlign.Left, sizeToHeight: 0.62f);
+        UiFactory.Label(o, "Name", row.IsOwn ? row.PlayerName + "  (you)" : row.PlayerName, 0.2f, 0.1f, 0.64f, 0.9f, OverlayArt.Text, TextAlign.Left, bold: row.IsOwn, sizeToHeight: 0.58f);
+        UiFactory.Label(o, "Score", row.Score.ToString("N0", CultureInfo.InvariantCulture), 0.64f, 0.1f, 0.97f, 0.9f, OverlayArt.Text, TextAlign.Right, sizeToHeight: 0.62f);
     }
 
     private static string SummaryOf(LeaderboardPage page, string? problem)

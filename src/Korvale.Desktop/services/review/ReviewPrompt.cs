@@ -2,6 +2,7 @@ using System.Collections;
 using Korvale.Desktop.Services.Overlays;
 using Korvale.Engine;
 using Korvale.Platform;
+using Korvale.Scenes;
 
 namespace Korvale.Desktop.Services.Review;
 
@@ -36,14 +37,14 @@ public sealed class ReviewPrompt : Component, IDismissibleOverlay
         root.Attach(prompt);
         OverlayKit.Blocker(root, OverlayArt.Backdrop, static () => { });
         var panel = OverlayKit.Panel(root, "Panel", 0.08f, 0.345f, 0.92f, 0.655f);
-        OverlayKit.Label(panel, "Title", "Enjoying Korvale?", 0.06f, 0.76f, 0.94f, 0.92f, OverlayArt.Text, 0.8f, bold: true);
-        prompt._subtitle = OverlayKit.Label(panel, "Subtitle", "Tap a star to rate it. It helps other players find the game.",
-            0.06f, 0.64f, 0.94f, 0.74f, OverlayArt.Muted, 0.62f);
+        UiFactory.Label(panel, "Title", "Enjoying Korvale?", 0.06f, 0.76f, 0.94f, 0.92f, OverlayArt.Text, sizeToHeight: 0.8f);
+        prompt._subtitle = UiFactory.Label(panel, "Subtitle", "Tap a star to rate it. It helps other players find the game.",
+            0.06f, 0.64f, 0.94f, 0.74f, OverlayArt.Muted, bold: false, sizeToHeight: 0.62f);
         for (int i = 0; i < 5; i++)
         {
             float x0 = 0.1f + i * 0.16f;
-            var box = OverlayKit.Box(panel, "Star " + (i + 1), x0, 0.33f, x0 + 0.16f, 0.6f);
-            var star = OverlayKit.Image(box, "Shape", 0.08f, 0.04f, 0.92f, 0.96f, StarOff, OverlayArt.Star);
+            var box = UiFactory.Box(panel, "Star " + (i + 1), x0, 0.33f, x0 + 0.16f, 0.6f);
+            var star = UiFactory.Tinted(box, "Shape", OverlayArt.Star, 0.08f, 0.04f, 0.92f, 0.96f, StarOff);
             star.preserveAspect = true;
             prompt._stars[i] = star;
             int rating = i + 1;

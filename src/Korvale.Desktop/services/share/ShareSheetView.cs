@@ -1,6 +1,7 @@
 using Korvale.Desktop.Services.Overlays;
 using Korvale.Engine;
 using Korvale.Platform;
+using Korvale.Scenes;
 
 namespace Korvale.Desktop.Services.Share;
 
@@ -35,23 +36,23 @@ public sealed class ShareSheetView : Component, IDismissibleOverlay
         root.Attach(view);
         OverlayKit.Blocker(root, OverlayArt.Backdrop, view.Dismiss);
         var panel = OverlayKit.Panel(root, "Panel", 0.05f, 0.04f, 0.95f, 0.7f);
-        OverlayKit.Label(panel, "Title", "Share", 0.06f, 0.9f, 0.94f, 0.97f, OverlayArt.Text, 0.8f, bold: true);
+        UiFactory.Label(panel, "Title", "Share", 0.06f, 0.9f, 0.94f, 0.97f, OverlayArt.Text, sizeToHeight: 0.8f);
 
-        var frame = OverlayKit.Image(panel, "Preview Frame", 0.08f, 0.5f, 0.92f, 0.885f, new Color32(0, 0, 0, 90), OverlayArt.Rounded);
+        var frame = UiFactory.Tinted(panel, "Preview Frame", OverlayArt.Rounded, 0.08f, 0.5f, 0.92f, 0.885f, new Color32(0, 0, 0, 90));
         if (preview != null)
         {
-            var picture = OverlayKit.Image(frame.sceneObject, "Preview", 0.03f, 0.04f, 0.97f, 0.96f, Color32.White, preview);
+            var picture = UiFactory.Tinted(frame.sceneObject, "Preview", preview, 0.03f, 0.04f, 0.97f, 0.96f, Color32.White);
             picture.preserveAspect = true;
         }
         else
         {
-            OverlayKit.Label(frame.sceneObject, "No Preview", "No preview", 0.1f, 0.35f, 0.9f, 0.65f, OverlayArt.Muted, 0.5f);
+            UiFactory.Label(frame.sceneObject, "No Preview", "No preview", 0.1f, 0.35f, 0.9f, 0.65f, OverlayArt.Muted, bold: false, sizeToHeight: 0.5f);
         }
 
-        OverlayKit.Label(panel, "Text", text, 0.07f, 0.405f, 0.93f, 0.475f, OverlayArt.Text, 0.5f);
+        UiFactory.Label(panel, "Text", text, 0.07f, 0.405f, 0.93f, 0.475f, OverlayArt.Text, bold: false, sizeToHeight: 0.5f);
         if (!string.IsNullOrEmpty(link))
         {
-            OverlayKit.Label(panel, "Link", link, 0.07f, 0.345f, 0.93f, 0.39f, OverlayArt.Muted, 0.6f);
+            UiFactory.Label(panel, "Link", link, 0.07f, 0.345f, 0.93f, 0.39f, OverlayArt.Muted, bold: false, sizeToHeight: 0.6f);
         }
 
         OverlayKit.Button(panel, "Copy Text", DesktopShareSheet.CopyTarget, 0.06f, 0.185f, 0.49f, 0.3f, TargetFill, OverlayArt.Text,
