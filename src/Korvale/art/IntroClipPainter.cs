@@ -7,9 +7,11 @@ namespace Korvale.Art;
 /// The 2.5 s intro: the night sky fades in, the winding path draws itself from the bottom while
 /// the orb rides its head, the emblem settles in the middle with a pulse of light, and the frame
 /// fades to the menu's colours. The sky, the orb and the logo are painted once and reused, so
-/// a frame is a few images and strokes.
+/// a frame is a few images and strokes. Those pictures and the full-screen frame buffer with
+/// its drawing surface are held until <see cref="Dispose"/>; the intro disposes the painter when
+/// it goes, right after the clip's last frame.
 /// </summary>
-public sealed class IntroClipPainter : IVideoFramePainter
+public sealed class IntroClipPainter : IVideoFramePainter, IDisposable
 {
     public const float Duration = 2.5f;
 
@@ -18,6 +20,7 @@ public sealed class IntroClipPainter : IVideoFramePainter
     private SKRect _trackAt;
     private uint[]? _sky;
     private StraightAlpha? _target;
+    private bool _released;
 
     /// <param name="theme">The theme whose menu colours the clip ends on (1 to 3).</param>
     public IntroClipPainter(int theme = 1)
@@ -30,10 +33,27 @@ public sealed class IntroClipPainter : IVideoFramePainter
     /// <summary>The clip ending on a given theme's menu colours.</summary>
     public static VideoClip CreateIntroClip(int theme) => new("intro", Duration, 720, 1280, new IntroClipPainter(theme));
 
+    /// <summary>Whether <see cref="Dispose"/> has let go of the buffers.</summary>
+    internal bool IsReleased
+    {
+        get
+        {
+            lock (this)
+            {
+                return _released;
+            }
+        }
+    }
+
+    /// <summary>Paints the frame at a time; once released, leaves <paramref name="rgba"/> as it is.</summary>
     public void Paint(Span<byte> rgba, int width, int height, float time)
     {
         lock (this)
         {
+            if (_released)
+            {
+                return;
+            }
             if (_target == null || _target.Width != width || _target.Height != height)
             {
                 _target?.Dispose();
@@ -45,6 +65,29 @@ public sealed class IntroClipPainter : IVideoFramePainter
             Frame(_target, width, height, Math.Clamp(time, 0f, Duration));
             // Every frame starts from the opaque sky, so its pixels need no conversion.
             _target.CopyTo(rgba, opaque: true);
+        }
+    }
+
+    /// <summary>Frees the frame buffer (pinned for its drawing surface), the surface and the kept
+    /// pictures. Later frames are not painted; a second call does nothing.</summary>
+    public void Dispose()
+    {
+        lock (this)
+        {
+            if (_released)
+            {
+                return;
+            }
+            _released = true;
+            _target?.Dispose();
+            _target = null;
+            _sky = null;
+            _track?.Dispose();
+            _track = null;
+            _orb?.Dispose();
+            _orb = null;
+            _logo?.Dispose();
+            _logo = null;
         }
     }
 

@@ -4,7 +4,8 @@ using Korvale.Scenes;
 
 namespace Korvale.Intro;
 
-/// <summary>Hands the intro over to the game scene when the intro clip ends.</summary>
+/// <summary>Hands the intro over to the game scene when the intro clip ends, and releases the
+/// clip's painter when the intro goes.</summary>
 public sealed class VideoRendering : Component
 {
     public VideoPlayer vid = null!;
@@ -33,5 +34,15 @@ public sealed class VideoRendering : Component
         }
         _handedOver = true;
         world.LoadScene(KorvaleGame.GameScene);
+    }
+
+    /// <summary>The intro goes at the end of the frame its clip ends on, once that frame is drawn;
+    /// the clip's painter serves nothing else, so its buffers are given back with it.</summary>
+    protected override void OnDestroy()
+    {
+        if (vid?.clip?.painter is IDisposable painter)
+        {
+            painter.Dispose();
+        }
     }
 }
