@@ -94,7 +94,7 @@ public sealed class TouchInput
     /// <summary>Applies one event; false when it must wait for the next frame.</summary>
     private bool Apply(PointerEvent e)
     {
-        int idx = _fingers.FindIndex(f => f.Id == e.fingerId);
+        int idx = IndexOf(e.fingerId);
         switch (e.kind)
         {
             case PointerEventKind.Down:
@@ -151,6 +151,19 @@ public sealed class TouchInput
                 return true;
         }
         return true;
+    }
+
+    /// <summary>The finger's place in the list, or -1: a plain loop, so the events of a drag allocate nothing.</summary>
+    private int IndexOf(int fingerId)
+    {
+        for (int i = 0; i < _fingers.Count; i++)
+        {
+            if (_fingers[i].Id == fingerId)
+            {
+                return i;
+            }
+        }
+        return -1;
     }
 
     private struct FingerState

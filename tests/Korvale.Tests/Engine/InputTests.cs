@@ -60,6 +60,31 @@ public class InputTests
     }
 
     [Fact]
+    public void ASteadyDragAllocatesNothingPerFrame()
+    {
+        var input = new TouchInput();
+        input.Push(Ev(0, PointerEventKind.Down, 300, 300));
+        input.Push(Ev(1, PointerEventKind.Down));
+        input.Sample();
+        Drag(input, 0, 100); // warm-up
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Drag(input, 100, 1000);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Equal((2, TouchPhase.Moved), (input.touchCount, input.GetTouch(1).phase));
+    }
+
+    /// <summary>Frame after frame, the second finger moves to a new place.</summary>
+    private static void Drag(TouchInput input, int from, int frames)
+    {
+        for (int i = from; i < from + frames; i++)
+        {
+            input.Push(Ev(1, PointerEventKind.Move, 10 + i % 500, 10));
+            input.Sample();
+        }
+    }
+
+    [Fact]
     public void ButtonHoldsTheSelectionWhilePressedAndClicksOnRelease()
     {
         Button button = null!;
