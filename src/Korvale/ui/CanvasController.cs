@@ -6,8 +6,11 @@ namespace Korvale.UI;
 /// <summary>
 /// Owns the user interface: the screen list with <see cref="Show"/> and <see cref="Hide"/>,
 /// the scaling of the screens, the themed widgets and theme records, the sound setting and
-/// the music. Its other duties live in the partial files beside this one: theme painting,
-/// the carousel, the sound toggle and the play-screen and dialog theming.
+/// the music. Its other duties live in the partial files beside this one: the stored theme
+/// painted on the main menu's pages and the pages' placing (CanvasController.MenuThemePages.cs),
+/// the slide between themes (CanvasController.Carousel.cs), the sound toggle
+/// (CanvasController.Sound.cs), and the theme's look on the play and game-over screens, the
+/// path pieces and the message windows (CanvasController.PlayAndDialogThemes.cs).
 /// </summary>
 public partial class CanvasController : Component
 {
