@@ -69,15 +69,15 @@ public sealed record LaunchOptions
     /// <summary>Where the remote settings come from: a JSON file or an http(s) address.</summary>
     public string? RemoteConfig { get; init; }
 
-    /// <summary>Measure the window's frame cost over this many frames against a bare loop (hidden).</summary>
+    /// <summary>Measure the window's frame cost over this many frames against a bare loop.</summary>
     public int? BenchFrameCost { get; init; }
 
     /// <summary>With <see cref="BenchFrameCost"/> and <see cref="Demo"/>: measure once the demo run's
-    /// scroll speed has reached each of these (hidden).</summary>
+    /// scroll speed has reached each of these.</summary>
     public float[]? BenchSpeeds { get; init; }
 
-    /// <summary>Print the time from the process start to the first presented frame, then exit
-    /// (hidden). It runs through the frame-cost bench's entry, so <see cref="BenchFrameCost"/> is
+    /// <summary>Print the time from the process start to the first presented frame, then exit.
+    /// It runs through the frame-cost bench's entry, so <see cref="BenchFrameCost"/> is
     /// set with it.</summary>
     public bool BenchStartup { get; init; }
 }

@@ -137,8 +137,8 @@ public sealed class LaunchOptionsParser
 
     private readonly Option<long?> _benchFrameCost = new("--bench-frame-cost")
     {
-        Description = "Measure the window's frame cost against a bare loop over N frames",
-        Hidden = true,
+        Description = "Measure the window's frame cost against a bare loop over N frames, then exit (needs a window)",
+        HelpName = "N",
         CustomParser = r => ParsePositive(r, "--bench-frame-cost", 10_000_000),
     };
 
@@ -146,14 +146,12 @@ public sealed class LaunchOptionsParser
     {
         Description = "With --bench-frame-cost --demo: measure once the run's scroll speed reaches each of these",
         HelpName = "S1,S2,...",
-        Hidden = true,
         CustomParser = ParseSpeeds,
     };
 
     private readonly Option<bool> _benchStartup = new("--bench-startup")
     {
-        Description = "Print the time from the process start to the first presented frame, then exit",
-        Hidden = true,
+        Description = "Print the time from the process start to the first presented frame, then exit (needs a window)",
     };
 
     public static string Version => "1.0.0";

@@ -1,6 +1,6 @@
 namespace Korvale.Desktop.Tests.Bench;
 
-/// <summary>The hidden measurement options: read, checked, and kept out of the help.</summary>
+/// <summary>The measurement options: read, checked, and listed in the help like every other.</summary>
 public sealed class BenchOptionsTests
 {
     private static LaunchParse Parse(string line, StringWriter? output = null) =>
@@ -36,10 +36,12 @@ public sealed class BenchOptionsTests
     }
 
     [Fact]
-    public void The_help_does_not_show_them()
+    public void The_help_lists_them()
     {
         var output = new StringWriter();
         Parse("--help", output);
-        Assert.DoesNotContain("--bench-", output.ToString());
+        Assert.Contains("--bench-frame-cost <N>", output.ToString());
+        Assert.Contains("--bench-speeds <S1,S2,...>", output.ToString());
+        Assert.Contains("--bench-startup", output.ToString());
     }
 }

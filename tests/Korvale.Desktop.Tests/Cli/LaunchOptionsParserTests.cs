@@ -71,7 +71,39 @@ public sealed class LaunchOptionsParserTests
         Assert.False(r.ShouldRun);
         Assert.Equal(0, r.ExitCode);
         Assert.Contains(printed, output.ToString());
-        Assert.DoesNotContain("bench-frame-cost", output.ToString());
+    }
+
+    [Fact]
+    public void The_help_lists_every_option()
+    {
+        var output = new StringWriter();
+        Parse("--help", output);
+        var listed = ListedOptions(output.ToString());
+        var options = new LaunchOptionsParser().BuildCommand().Options;
+        Assert.NotEmpty(options);
+        Assert.All(options, o => Assert.Contains(o.Name, listed));
+        Assert.Contains("--help", listed);
+    }
+
+    /// <summary>The option names in the help's left column ("  --size <WxH>   Virtual ...").</summary>
+    private static HashSet<string> ListedOptions(string help)
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (string line in help.Split('\n'))
+        {
+            string trimmed = line.TrimStart();
+            if (!trimmed.StartsWith('-') || line.Length == trimmed.Length)
+            {
+                continue;
+            }
+            int gap = trimmed.IndexOf("  ", StringComparison.Ordinal);
+            string column = gap >= 0 ? trimmed[..gap] : trimmed.TrimEnd();
+            foreach (string alias in column.Split(", "))
+            {
+                names.Add(alias.Split(' ')[0]);
+            }
+        }
+        return names;
     }
 
     [Theory]
