@@ -1,7 +1,6 @@
 using Korvale.Demo;
 using Korvale.Desktop.Platform;
 using Korvale.Desktop.Services.Advertising;
-using Korvale.Desktop.Services.Device;
 using Korvale.Desktop.Services.Review;
 using Korvale.Desktop.Services;
 using Korvale.Engine;
@@ -73,17 +72,13 @@ public static class KorvaleApp
             DataDir = folders.DataDir,
             CacheDir = folders.CacheDir,
             PicturesDir = () => folders.PicturesDir,
-            Offline = options.Offline,
+            Network = options.Network,
             PlayerName = options.PlayerName,
             Ads = options.AdsMode switch { "fail-load" => DesktopAdsMode.FailLoad, "fail-show" => DesktopAdsMode.FailShow, _ => DesktopAdsMode.Normal },
             Review = options.ReviewMode switch { "fail-request" => DesktopReviewMode.FailRequest, "fail-launch" => DesktopReviewMode.FailLaunch, _ => DesktopReviewMode.Normal },
             RemoteConfigSource = options.RemoteConfig,
             HasWindow = !options.Headless,
         });
-        if (options.Online && world.Services.Get<INetwork>() is DesktopNetwork network)
-        {
-            network.Set(true);
-        }
         KorvaleGame.Register(world);
 
         return options.Headless

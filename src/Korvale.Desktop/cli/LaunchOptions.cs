@@ -1,3 +1,5 @@
+using Korvale.Desktop.Services.Device;
+
 namespace Korvale.Desktop;
 
 /// <summary>
@@ -32,12 +34,9 @@ public sealed record LaunchOptions
 
     public int Seed { get; init; }
 
-    /// <summary>Treat the network as unreachable.</summary>
-    public bool Offline { get; init; }
-
-    /// <summary>Treat the network as reachable whatever the system reports (demos and tests on
-    /// machines without a network); the game's services are all local anyway.</summary>
-    public bool Online { get; init; }
+    /// <summary>The network as the system reports it, or forced unreachable (<c>--offline</c>) or
+    /// reachable (<c>--online</c>).</summary>
+    public DesktopNetworkMode Network { get; init; } = DesktopNetworkMode.System;
 
     /// <summary>Headless: the fixed frame time in seconds (default 1/60 s).</summary>
     public float FrameTime { get; init; } = 1f / 60f;

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Korvale.Desktop.Services.Device;
 
 namespace Korvale.Desktop;
 
@@ -232,7 +233,7 @@ public sealed class LaunchOptionsParser
         {
             return LaunchParse.Exit(ExitCodes.Usage, "--report needs --headless --demo");
         }
-        if (options.Online && options.Offline)
+        if (result.GetValue(_online) && result.GetValue(_offline))
         {
             return LaunchParse.Exit(ExitCodes.Usage, "--online and --offline contradict each other");
         }
@@ -270,8 +271,9 @@ public sealed class LaunchOptionsParser
             ScreenshotPath = r.GetValue(_screenshot),
             InputScriptPath = r.GetValue(_inputScript),
             Seed = r.GetValue(_seed),
-            Offline = r.GetValue(_offline),
-            Online = r.GetValue(_online),
+            Network = r.GetValue(_offline) ? DesktopNetworkMode.Offline
+                : r.GetValue(_online) ? DesktopNetworkMode.Online
+                : DesktopNetworkMode.System,
             FrameTime = r.GetValue(_frameTime) ?? 1f / 60f,
             BenchFrameCost = bench == null ? null : (int)bench.Value,
             BenchSpeeds = r.GetResult(_benchSpeeds) is { Implicit: false } ? r.GetValue(_benchSpeeds) : null,

@@ -1,4 +1,5 @@
 using Korvale.Desktop.Services.Advertising;
+using Korvale.Desktop.Services.Device;
 using Korvale.Desktop.Services.Review;
 
 namespace Korvale.Desktop.Services;
@@ -23,9 +24,10 @@ public sealed record DesktopServiceOptions
     /// working it out may run a helper program; created when missing.</summary>
     public required Func<string> PicturesDir { get; init; }
 
-    /// <summary>Treat the network as unreachable (<c>--offline</c>); remote settings are not fetched
-    /// from a URL either.</summary>
-    public bool Offline { get; init; }
+    /// <summary>Whether the network counts as reachable: as the system reports, or forced off
+    /// (<c>--offline</c>, which also keeps remote settings from being fetched from a URL) or on
+    /// (<c>--online</c>).</summary>
+    public DesktopNetworkMode Network { get; init; } = DesktopNetworkMode.System;
 
     /// <summary>The local profile's name (<c>--player</c>); null for the operating system's user name.</summary>
     public string? PlayerName { get; init; }

@@ -30,12 +30,12 @@ public static class DesktopServices
         var clock = ServiceClock.Create(world);
         var opener = new UrlOpener(world.Post, options.OpenerProgram);
         var services = world.Services;
-        services.Register<INetwork>(new DesktopNetwork(options.Offline, world.Log.Line));
+        services.Register<INetwork>(new DesktopNetwork(options.Network, world.Log.Line));
         services.Register<IDevice>(new DesktopDevice(world, opener, options.CacheDir, options.StoreAppPageAddress));
         services.Register<IGameServices>(new SqliteGameServices(world, options.DataDir, options.PlayerName));
         services.Register<IAdvertising>(new DesktopAdvertising(world, clock, options.Ads));
         services.Register<IAppEvents>(new LocalAppEvents(world, options.DataDir));
-        services.Register<IRemoteConfig>(new RemoteSettings(world, options.RemoteConfigSource, options.Offline));
+        services.Register<IRemoteConfig>(new RemoteSettings(world, options.RemoteConfigSource, offline: options.Network == DesktopNetworkMode.Offline));
         services.Register<IReviewService>(new DesktopReview(world, options.Review));
         services.Register<IShareSheet>(new DesktopShareSheet(world, opener, options.PicturesDir,
             options.HasWindow ? static text => Raylib.SetClipboardText(text) : null));

@@ -1,3 +1,5 @@
+using Korvale.Desktop.Services.Device;
+
 namespace Korvale.Desktop.Tests.Cli;
 
 public sealed class LaunchOptionsParserTests
@@ -28,11 +30,12 @@ public sealed class LaunchOptionsParserTests
             ScreenshotPath = "s.png",
             InputScriptPath = "in.txt",
             Seed = 7,
-            Offline = true,
+            Network = DesktopNetworkMode.Offline,
         }, o);
         Assert.True(Parse("--headless --frames 1000000").Options!.Headless);
         Assert.Equal(1f / 120f, Parse("--headless --frame-time 1/120").Options!.FrameTime);
         Assert.Equal(0.01f, Parse("--headless --frame-time 0.01").Options!.FrameTime);
+        Assert.Equal(DesktopNetworkMode.Online, Parse("--online").Options!.Network);
     }
 
     [Theory]

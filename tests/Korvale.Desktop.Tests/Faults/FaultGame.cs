@@ -62,7 +62,6 @@ public sealed class FaultGame : IDisposable
             DataDir = Folder,
             CacheDir = Path.Combine(Folder, "cache"),
             PicturesDir = () => Path.Combine(Folder, "pictures"),
-            Offline = false,
             PlayerName = "Ada",
         };
         DesktopServices.Register(World, services?.Invoke(options) ?? options);

@@ -80,20 +80,27 @@ public sealed class DesktopDeviceTests : IDisposable
         Assert.StartsWith("open: could not open https://example.invalid/", Assert.Single(_w.Log), StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void OfflineWinsAndTheOverrideDropsTheNetworkMidRun()
+    [Theory]
+    [InlineData(DesktopNetworkMode.Offline, false, false, false)]
+    [InlineData(DesktopNetworkMode.Online, true, true, false)]
+    [InlineData(DesktopNetworkMode.System, null, true, false)]
+    public void TheModeForcesTheAnswerAndOnlyOfflineOutranksTheOverride(DesktopNetworkMode mode, bool? unforced, bool whenSetOn, bool whenSetOff)
     {
-        var offline = new DesktopNetwork(offline: true, _ => { });
-        offline.Set(true);
-        Assert.False(offline.IsReachable);
-
-        var network = new DesktopNetwork(offline: false, _ => { });
+        var network = new DesktopNetwork(mode, _ => { });
+        bool asked = network.IsReachable; // the system's answer in System mode, without throwing
+        if (unforced is bool forced)
+        {
+            Assert.Equal(forced, asked);
+        }
         network.Set(true);
-        Assert.True(network.IsReachable);
+        Assert.Equal(whenSetOn, network.IsReachable);
         network.Set(false);
-        Assert.False(network.IsReachable);
+        Assert.Equal(whenSetOff, network.IsReachable);
         network.Set(null);
-        _ = network.IsReachable; // asks the system again, without throwing
+        if (unforced is bool again)
+        {
+            Assert.Equal(again, network.IsReachable);
+        }
     }
 
     [Theory]

@@ -24,7 +24,7 @@ public sealed class DesktopServicesTests : IDisposable
             CacheDir = _w.In("cache"),
             PicturesDir = () => _w.In("pictures"),
             PlayerName = "Ada",
-            Offline = true,
+            Network = DesktopNetworkMode.Offline,
         });
         var s = _w.World.Services;
         Assert.IsType<DesktopNetwork>(s.Get<INetwork>());
@@ -50,5 +50,20 @@ public sealed class DesktopServicesTests : IDisposable
         _w.Seconds(DesktopAdvertising.LoadSeconds + 0.05);
         Assert.Equal(["loaded unit"], rec.Events);
         Assert.Single(_w.RootsWith<ServiceClock>());
+    }
+
+    [Theory]
+    [InlineData(DesktopNetworkMode.Offline, false)]
+    [InlineData(DesktopNetworkMode.Online, true)]
+    public void TheNetworkModeDecidesTheRegisteredNetworksAnswer(DesktopNetworkMode mode, bool reachable)
+    {
+        DesktopServices.Register(_w.World, new DesktopServiceOptions
+        {
+            DataDir = _w.Folder,
+            CacheDir = _w.In("cache"),
+            PicturesDir = () => _w.In("pictures"),
+            Network = mode,
+        });
+        Assert.Equal(reachable, _w.World.Services.Get<INetwork>().IsReachable);
     }
 }

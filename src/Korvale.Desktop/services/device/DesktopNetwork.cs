@@ -9,23 +9,25 @@ namespace Korvale.Desktop.Services.Device;
 /// Network reachability as the operating system reports it, without making any connection:
 /// reachable when an interface other than loopback is up and has a usable address (not a
 /// link-local one, which every interface gets even with no network behind it). The answer is
-/// kept for a second, since the game asks at every crash and game over. <c>--offline</c> forces
-/// "not reachable"; <see cref="Set"/> overrides the answer (tests drop the network mid-run).
+/// kept for a second, since the game asks at every crash and game over. The
+/// <see cref="DesktopNetworkMode"/> can force the answer: <c>--offline</c> to "not reachable",
+/// <c>--online</c> to "reachable". <see cref="Set"/> overrides it, except offline (tests drop the
+/// network mid-run).
 /// </summary>
 public sealed class DesktopNetwork : INetwork
 {
     private const long CacheMilliseconds = 1000;
 
-    private readonly bool _offline;
+    private readonly DesktopNetworkMode _mode;
     private readonly Action<string> _log;
     private bool? _override;
     private bool _cached;
     private long _cachedAt = long.MinValue;
     private bool _loggedFailure;
 
-    public DesktopNetwork(bool offline, Action<string> log)
+    public DesktopNetwork(DesktopNetworkMode mode, Action<string> log)
     {
-        _offline = offline;
+        _mode = mode;
         _log = log;
     }
 
@@ -33,13 +35,17 @@ public sealed class DesktopNetwork : INetwork
     {
         get
         {
-            if (_offline)
+            if (_mode == DesktopNetworkMode.Offline)
             {
                 return false;
             }
             if (_override is { } forced)
             {
                 return forced;
+            }
+            if (_mode == DesktopNetworkMode.Online)
+            {
+                return true;
             }
             long now = Environment.TickCount64;
             if (now - _cachedAt >= CacheMilliseconds)
@@ -51,8 +57,8 @@ public sealed class DesktopNetwork : INetwork
         }
     }
 
-    /// <summary>Forces the answer (true or false), or with null goes back to asking the system.
-    /// <c>--offline</c> still wins.</summary>
+    /// <summary>Forces the answer (true or false), or with null goes back to the mode's answer.
+    /// <see cref="DesktopNetworkMode.Offline"/> still wins.</summary>
     public void Set(bool? reachable) => _override = reachable;
 
     private bool AskSystem()
