@@ -1,7 +1,5 @@
 using Korvale.Demo;
 using Korvale.Desktop.Platform;
-using Korvale.Desktop.Services.Advertising;
-using Korvale.Desktop.Services.Review;
 using Korvale.Desktop.Services;
 using Korvale.Engine;
 using Korvale.Platform;
@@ -74,8 +72,8 @@ public static class KorvaleApp
             PicturesDir = () => folders.PicturesDir,
             Network = options.Network,
             PlayerName = options.PlayerName,
-            Ads = options.AdsMode switch { "fail-load" => DesktopAdsMode.FailLoad, "fail-show" => DesktopAdsMode.FailShow, _ => DesktopAdsMode.Normal },
-            Review = options.ReviewMode switch { "fail-request" => DesktopReviewMode.FailRequest, "fail-launch" => DesktopReviewMode.FailLaunch, _ => DesktopReviewMode.Normal },
+            Ads = options.AdsMode,
+            Review = options.ReviewMode,
             RemoteConfigSource = options.RemoteConfig,
             HasWindow = !options.Headless,
         });

@@ -1,4 +1,6 @@
+using Korvale.Desktop.Services.Advertising;
 using Korvale.Desktop.Services.Device;
+using Korvale.Desktop.Services.Review;
 
 namespace Korvale.Desktop;
 
@@ -59,11 +61,11 @@ public sealed record LaunchOptions
     /// <summary>The local profile's name on the leaderboard (default: the OS user name).</summary>
     public string? PlayerName { get; init; }
 
-    /// <summary>Advertising behaviour: normal, fail-load or fail-show.</summary>
-    public string AdsMode { get; init; } = "normal";
+    /// <summary>Advertising behaviour (<c>--ads normal|fail-load|fail-show</c>).</summary>
+    public DesktopAdsMode AdsMode { get; init; } = DesktopAdsMode.Normal;
 
-    /// <summary>Review prompt behaviour: normal, fail-request or fail-launch.</summary>
-    public string ReviewMode { get; init; } = "normal";
+    /// <summary>Review prompt behaviour (<c>--review normal|fail-request|fail-launch</c>).</summary>
+    public DesktopReviewMode ReviewMode { get; init; } = DesktopReviewMode.Normal;
 
     /// <summary>Where the remote settings come from: a JSON file or an http(s) address.</summary>
     public string? RemoteConfig { get; init; }

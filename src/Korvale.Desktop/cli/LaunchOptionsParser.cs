@@ -1,19 +1,26 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Korvale.Desktop.Services.Advertising;
 using Korvale.Desktop.Services.Device;
+using Korvale.Desktop.Services.Review;
 
 namespace Korvale.Desktop;
 
 /// <summary>
 /// Reads korvale's command line into <see cref="LaunchOptions"/>. To add an option: declare it
-/// below, add it in <see cref="BuildCommand"/>, and copy its value in <see cref="ToOptions"/>.
-/// Errors come back as one line naming the option (exit code 2); help and version are printed
-/// to the given writer (exit code 0).
+/// below, add it in <see cref="BuildCommand"/>, and copy its value in <see cref="ToOptions"/>;
+/// a rule that ties it to other options is a validator added in the constructor. Errors, bad
+/// values and broken rules alike, come back as one line naming the option (exit code 2); help
+/// and version are printed to the given writer (exit code 0).
 /// </summary>
 public sealed class LaunchOptionsParser
 {
     private const int MaxSide = 8192;
+
+    /// <summary>The errors of the rules between options, in the order they are reported: a bad
+    /// value is reported before any of them, and help and version before a broken rule.</summary>
+    private readonly List<string> _rules = new();
 
     private readonly Option<(int w, int h)?> _size = new("--size")
     {
@@ -114,21 +121,9 @@ public sealed class LaunchOptionsParser
         HelpName = "NAME",
     };
 
-    private readonly Option<string> _ads = new("--ads")
-    {
-        Description = "Advertising behaviour",
-        HelpName = "normal|fail-load|fail-show",
-        DefaultValueFactory = _ => "normal",
-        CustomParser = r => OneOf(r, "--ads", "normal", "fail-load", "fail-show"),
-    };
+    private readonly Option<DesktopAdsMode> _ads = EnumOption.Create<DesktopAdsMode>("--ads", "Advertising behaviour");
 
-    private readonly Option<string> _review = new("--review")
-    {
-        Description = "Review prompt behaviour",
-        HelpName = "normal|fail-request|fail-launch",
-        DefaultValueFactory = _ => "normal",
-        CustomParser = r => OneOf(r, "--review", "normal", "fail-request", "fail-launch"),
-    };
+    private readonly Option<DesktopReviewMode> _review = EnumOption.Create<DesktopReviewMode>("--review", "Review prompt behaviour");
 
     private readonly Option<string?> _remoteConfig = new("--remote-config")
     {
@@ -156,6 +151,21 @@ public sealed class LaunchOptionsParser
     };
 
     public static string Version => "1.0.0";
+
+    /// <summary>Adds the checks between options: each runs when its option is on the command line
+    /// and reports its error as the parser reports a bad value.</summary>
+    public LaunchOptionsParser()
+    {
+        Check(_screenshot, r => !r.GetValue(_headless), "--screenshot needs a window; it cannot be combined with --headless");
+        Check(_benchStartup, r => !(r.GetValue(_benchStartup) && r.GetValue(_headless)), "--bench-startup needs a window; it cannot be combined with --headless");
+        Check(_benchFrameCost, r => !r.GetValue(_headless), "--bench-frame-cost needs a window; it cannot be combined with --headless");
+        Check(_benchSpeeds, r => (r.GetResult(_benchFrameCost) != null || r.GetValue(_benchStartup)) && r.GetValue(_demo), "--bench-speeds needs --bench-frame-cost and --demo");
+        Check(_report, r => r.GetValue(_headless) && r.GetValue(_demo), "--report needs --headless --demo");
+        Check(_online, r => !(r.GetValue(_online) && r.GetValue(_offline)), "--online and --offline contradict each other");
+        Check(_monkey, r => !r.GetValue(_monkey) || (r.GetValue(_headless) && !r.GetValue(_demo)), "--monkey needs --headless and cannot be combined with --demo");
+        Check(_frameTime, r => r.GetValue(_headless), "--frame-time needs --headless");
+        Check(_seconds, r => r.GetValue(_headless), "--seconds needs --headless");
+    }
 
     public RootCommand BuildCommand()
     {
@@ -198,9 +208,23 @@ public sealed class LaunchOptionsParser
     {
         var root = BuildCommand();
         var result = root.Parse(args);
-        if (result.Errors.Count > 0)
+        string? valueError = null;
+        int brokenRule = int.MaxValue;
+        foreach (var error in result.Errors)
         {
-            return LaunchParse.Exit(ExitCodes.Usage, OneLine(result.Errors[0].Message));
+            int rule = _rules.IndexOf(error.Message);
+            if (rule < 0)
+            {
+                valueError ??= OneLine(error.Message);
+            }
+            else
+            {
+                brokenRule = Math.Min(brokenRule, rule);
+            }
+        }
+        if (valueError != null)
+        {
+            return LaunchParse.Exit(ExitCodes.Usage, valueError);
         }
         if (result.Action is System.CommandLine.Help.HelpAction)
         {
@@ -212,44 +236,11 @@ public sealed class LaunchOptionsParser
             output.WriteLine($"korvale {Version}");
             return LaunchParse.Exit(ExitCodes.Ok);
         }
-        var options = ToOptions(result);
-        if (options.Headless && options.ScreenshotPath != null)
+        if (brokenRule < _rules.Count)
         {
-            return LaunchParse.Exit(ExitCodes.Usage, "--screenshot needs a window; it cannot be combined with --headless");
+            return LaunchParse.Exit(ExitCodes.Usage, _rules[brokenRule]);
         }
-        if (options.Headless && options.BenchStartup)
-        {
-            return LaunchParse.Exit(ExitCodes.Usage, "--bench-startup needs a window; it cannot be combined with --headless");
-        }
-        if (options.Headless && options.BenchFrameCost != null)
-        {
-            return LaunchParse.Exit(ExitCodes.Usage, "--bench-frame-cost needs a window; it cannot be combined with --headless");
-        }
-        if (options.BenchSpeeds != null && (options.BenchFrameCost == null || !options.Demo))
-        {
-            return LaunchParse.Exit(ExitCodes.Usage, "--bench-speeds needs --bench-frame-cost and --demo");
-        }
-        if (options.ReportPath != null && !(options.Headless && options.Demo))
-        {
-            return LaunchParse.Exit(ExitCodes.Usage, "--report needs --headless --demo");
-        }
-        if (result.GetValue(_online) && result.GetValue(_offline))
-        {
-            return LaunchParse.Exit(ExitCodes.Usage, "--online and --offline contradict each other");
-        }
-        if (options.Monkey && (!options.Headless || options.Demo))
-        {
-            return LaunchParse.Exit(ExitCodes.Usage, "--monkey needs --headless and cannot be combined with --demo");
-        }
-        if (result.GetValue(_frameTime) != null && !options.Headless)
-        {
-            return LaunchParse.Exit(ExitCodes.Usage, "--frame-time needs --headless");
-        }
-        if (options.Seconds != null && !options.Headless)
-        {
-            return LaunchParse.Exit(ExitCodes.Usage, "--seconds needs --headless");
-        }
-        return LaunchParse.Run(options);
+        return LaunchParse.Run(ToOptions(result));
     }
 
     private LaunchOptions ToOptions(ParseResult r)
@@ -284,10 +275,38 @@ public sealed class LaunchOptionsParser
             Seconds = r.GetValue(_seconds),
             ReportPath = r.GetValue(_report),
             PlayerName = r.GetValue(_player),
-            AdsMode = r.GetValue(_ads) ?? "normal",
-            ReviewMode = r.GetValue(_review) ?? "normal",
+            AdsMode = r.GetValue(_ads),
+            ReviewMode = r.GetValue(_review),
             RemoteConfig = r.GetValue(_remoteConfig),
         };
+    }
+
+    private void Check<T>(Option<T> option, Func<OptionResult, bool> allowed, string error)
+    {
+        _rules.Add(error);
+        option.Validators.Add(r =>
+        {
+            if (Converts<T>(r) && !allowed(r))
+            {
+                r.AddError(error);
+            }
+        });
+    }
+
+    /// <summary>Reads the option's own value before its rule is checked, so that a bad value is
+    /// reported as one (a rule's error would otherwise keep the value from being read at all). A
+    /// value that does not convert has recorded its error and throws.</summary>
+    private static bool Converts<T>(OptionResult r)
+    {
+        try
+        {
+            _ = r.GetValueOrDefault<T>();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
     }
 
     /// <summary>Reads "WxH" (also "W×H" and "WXH") with both sides from 1 to 8192.</summary>
@@ -313,17 +332,6 @@ public sealed class LaunchOptionsParser
         }
         r.AddError($"--size expects WxH with sides from 1 to {MaxSide} (e.g. 720x1280), not '{text}'");
         return null;
-    }
-
-    private static string OneOf(ArgumentResult r, string name, params string[] allowed)
-    {
-        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
-        if (Array.IndexOf(allowed, text) >= 0)
-        {
-            return text;
-        }
-        r.AddError($"{name} expects one of {string.Join(", ", allowed)}, not '{text}'");
-        return allowed[0];
     }
 
     private static float? ParseFrameTime(ArgumentResult r)

@@ -1,4 +1,6 @@
+using Korvale.Desktop.Services.Advertising;
 using Korvale.Desktop.Services.Device;
+using Korvale.Desktop.Services.Review;
 
 namespace Korvale.Desktop.Tests.Cli;
 
@@ -62,6 +64,85 @@ public sealed class LaunchOptionsParserTests
         Assert.Equal(2, r.ExitCode);
         Assert.Contains(named, r.Error);
         Assert.DoesNotContain('\n', r.Error!);
+    }
+
+    [Theory]
+    [InlineData("--headless --screenshot a.png", "--screenshot needs a window; it cannot be combined with --headless")]
+    [InlineData("--headless --bench-startup", "--bench-startup needs a window; it cannot be combined with --headless")]
+    [InlineData("--headless --bench-frame-cost 10", "--bench-frame-cost needs a window; it cannot be combined with --headless")]
+    [InlineData("--demo --bench-speeds 5", "--bench-speeds needs --bench-frame-cost and --demo")]
+    [InlineData("--headless --report r.json", "--report needs --headless --demo")]
+    [InlineData("--demo --report r.json", "--report needs --headless --demo")]
+    [InlineData("--offline --online", "--online and --offline contradict each other")]
+    [InlineData("--monkey", "--monkey needs --headless and cannot be combined with --demo")]
+    [InlineData("--headless --demo --monkey", "--monkey needs --headless and cannot be combined with --demo")]
+    [InlineData("--frame-time 1/120", "--frame-time needs --headless")]
+    [InlineData("--seconds 5", "--seconds needs --headless")]
+    public void A_bad_combination_exits_2_with_its_message(string line, string message)
+    {
+        var r = Parse(line);
+        Assert.False(r.ShouldRun);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Equal(message, r.Error);
+
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        Assert.Equal(ExitCodes.Usage, KorvaleApp.Run(line.Split(' '), stdout, stderr));
+        Assert.Equal($"korvale: {message}", stderr.ToString().TrimEnd());
+        Assert.Equal("", stdout.ToString());
+    }
+
+    [Theory]
+    [InlineData("--frame-time 0.5", "--frame-time expects seconds from 0.001 to 0.1 (or 1/N), not '0.5'")]
+    [InlineData("--headless --screenshot a.png --frame-time bad", "--frame-time expects seconds from 0.001 to 0.1 (or 1/N), not 'bad'")]
+    [InlineData("--seconds 5 --online --offline --report r.json --screenshot a.png --headless", "--screenshot needs a window; it cannot be combined with --headless")]
+    [InlineData("--seconds 5 --monkey --online --offline", "--online and --offline contradict each other")]
+    public void A_bad_value_comes_before_a_broken_rule_and_rules_keep_their_order(string line, string message) =>
+        Assert.Equal(message, Parse(line).Error);
+
+    [Theory]
+    [InlineData("--version --headless --screenshot a.png")]
+    [InlineData("--help --online --offline")]
+    public void Help_and_version_come_before_a_broken_rule(string line) => Assert.Equal(0, Parse(line).ExitCode);
+
+    [Theory]
+    [InlineData("--headless --demo --report r.json --seconds 5 --frame-time 1/30 --online")]
+    [InlineData("--bench-frame-cost 10 --demo --bench-speeds 5 --screenshot a.png")]
+    [InlineData("--bench-startup --demo --bench-speeds 5")]
+    [InlineData("--headless --monkey --offline")]
+    [InlineData("--headless false --screenshot a.png --online false --offline")]
+    public void Allowed_combinations_run(string line) => Assert.True(Parse(line).ShouldRun, Parse(line).Error);
+
+    [Theory]
+    [InlineData("", DesktopAdsMode.Normal, DesktopReviewMode.Normal)]
+    [InlineData("--ads fail-load --review fail-request", DesktopAdsMode.FailLoad, DesktopReviewMode.FailRequest)]
+    [InlineData("--ads fail-show --review fail-launch", DesktopAdsMode.FailShow, DesktopReviewMode.FailLaunch)]
+    [InlineData("--ads normal --review normal", DesktopAdsMode.Normal, DesktopReviewMode.Normal)]
+    public void Ads_and_review_modes_read_as_their_enums(string line, DesktopAdsMode ads, DesktopReviewMode review)
+    {
+        var o = Parse(line).Options!;
+        Assert.Equal((ads, review), (o.AdsMode, o.ReviewMode));
+    }
+
+    [Theory]
+    [InlineData("--ads FailLoad", "--ads expects one of normal, fail-load, fail-show, not 'FailLoad'")]
+    [InlineData("--ads fail-launch", "--ads expects one of normal, fail-load, fail-show, not 'fail-launch'")]
+    [InlineData("--review fail-show", "--review expects one of normal, fail-request, fail-launch, not 'fail-show'")]
+    [InlineData("--review 1", "--review expects one of normal, fail-request, fail-launch, not '1'")]
+    public void A_mode_outside_its_spellings_is_exit_2_naming_the_option(string line, string message)
+    {
+        var r = Parse(line);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Equal(message, r.Error);
+    }
+
+    [Fact]
+    public void The_help_shows_the_modes_spellings()
+    {
+        var output = new StringWriter();
+        Parse("--help", output);
+        Assert.Contains("--ads <normal|fail-load|fail-show>", output.ToString());
+        Assert.Contains("--review <normal|fail-request|fail-launch>", output.ToString());
     }
 
     [Theory]
