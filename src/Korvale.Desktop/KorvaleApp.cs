@@ -60,7 +60,7 @@ public static class KorvaleApp
         bool haveDataDir = DataFolders.EnsureCreated(folders.DataDir);
         using var log = new FileLog(haveDataDir ? Path.Combine(folders.DataDir, "korvale.log") : null);
         string mode = options.Headless ? "headless" : "window";
-        log.Line($"korvale {LaunchOptionsParser.Version} starting ({options.Width}x{options.Height}, {mode})");
+        log.Line($"korvale {BuildVersion.Text} starting ({options.Width}x{options.Height}, {mode})");
 
         var world = new World(options.Width, options.Height, options.Seed);
         world.Log.AddSink(log.Line);

@@ -150,8 +150,6 @@ public sealed class LaunchOptionsParser
         Description = "Print the time from the process start to the first presented frame, then exit (needs a window)",
     };
 
-    public static string Version => "1.0.0";
-
     /// <summary>Adds the checks between options: each runs when its option is on the command line
     /// and reports its error as the parser reports a bad value.</summary>
     public LaunchOptionsParser()
@@ -233,7 +231,7 @@ public sealed class LaunchOptionsParser
         }
         if (result.GetValue(_version))
         {
-            output.WriteLine($"korvale {Version}");
+            output.WriteLine($"korvale {BuildVersion.Text}");
             return LaunchParse.Exit(ExitCodes.Ok);
         }
         if (brokenRule < _rules.Count)

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Korvale.Engine;
 using Korvale.Platform;
 using Korvale.Services;
@@ -27,12 +26,13 @@ public sealed class DesktopDevice : IDevice
         _opener = opener;
         TemporaryCachePath = cachePath;
         StoreAppPageAddress = storeAppPageAddress;
-        AppVersion = VersionOf(typeof(DesktopDevice).Assembly);
+        AppVersion = TwoParts(BuildVersion.Text);
     }
 
     public DevicePlatform Platform => DevicePlatform.Desktop;
 
-    /// <summary>Two parts of the build's version ("1.0"), so it reads as one decimal number.</summary>
+    /// <summary>Two parts of the build's version (<see cref="BuildVersion"/>: "1.0.0" gives "1.0"), so
+    /// it reads as one decimal number.</summary>
     public string AppVersion { get; }
 
     public string PackageId => DefaultPackageId;
@@ -101,14 +101,8 @@ public sealed class DesktopDevice : IDevice
         return true;
     }
 
-    /// <summary>The first two parts of the informational version ("1.0.0+abc" gives "1.0") when
-    /// they read as one decimal number, else "1.0".</summary>
-    internal static string VersionOf(Assembly assembly)
-    {
-        string? informational = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
-        return TwoParts(informational);
-    }
-
+    /// <summary>The first two parts of the build's version ("1.0.0" gives "1.0") when they read
+    /// as one decimal number, else "1.0".</summary>
     internal static string TwoParts(string? version)
     {
         const string fallback = "1.0";
