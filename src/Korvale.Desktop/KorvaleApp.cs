@@ -75,6 +75,7 @@ public static class KorvaleApp
             Ads = options.AdsMode,
             Review = options.ReviewMode,
             RemoteConfigSource = options.RemoteConfig,
+            StoreAppPageAddress = options.StorePage,
             HasWindow = !options.Headless,
         });
         KorvaleGame.Register(world);

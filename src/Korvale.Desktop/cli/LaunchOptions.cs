@@ -1,3 +1,4 @@
+using Korvale.Desktop.Services;
 using Korvale.Desktop.Services.Advertising;
 using Korvale.Desktop.Services.Device;
 using Korvale.Desktop.Services.Review;
@@ -69,6 +70,10 @@ public sealed record LaunchOptions
 
     /// <summary>Where the remote settings come from: a JSON file or an http(s) address.</summary>
     public string? RemoteConfig { get; init; }
+
+    /// <summary>The store's web address for app pages, to which the package id is appended
+    /// (<c>--store-page</c>).</summary>
+    public string StorePage { get; init; } = DesktopServiceOptions.DefaultStoreAppPageAddress;
 
     /// <summary>Measure the window's frame cost over this many frames against a bare loop.</summary>
     public int? BenchFrameCost { get; init; }

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Korvale.Desktop.Services;
 using Korvale.Desktop.Services.Advertising;
 using Korvale.Desktop.Services.Device;
 using Korvale.Desktop.Services.Review;
@@ -131,6 +132,14 @@ public sealed class LaunchOptionsParser
         HelpName = "PATH-or-URL",
     };
 
+    private readonly Option<string> _storePage = new("--store-page")
+    {
+        Description = "The store's web address for app pages, to which the package id is appended (the share link)",
+        HelpName = "URL",
+        DefaultValueFactory = _ => DesktopServiceOptions.DefaultStoreAppPageAddress,
+        CustomParser = ParseStorePage,
+    };
+
     private readonly Option<long?> _benchFrameCost = new("--bench-frame-cost")
     {
         Description = "Measure the window's frame cost against a bare loop over N frames, then exit (needs a window)",
@@ -195,6 +204,7 @@ public sealed class LaunchOptionsParser
         root.Options.Add(_ads);
         root.Options.Add(_review);
         root.Options.Add(_remoteConfig);
+        root.Options.Add(_storePage);
         root.Options.Add(_benchFrameCost);
         root.Options.Add(_benchSpeeds);
         root.Options.Add(_benchStartup);
@@ -276,6 +286,7 @@ public sealed class LaunchOptionsParser
             AdsMode = r.GetValue(_ads),
             ReviewMode = r.GetValue(_review),
             RemoteConfig = r.GetValue(_remoteConfig),
+            StorePage = r.GetValue(_storePage) ?? DesktopServiceOptions.DefaultStoreAppPageAddress,
         };
     }
 
@@ -330,6 +341,19 @@ public sealed class LaunchOptionsParser
         }
         r.AddError($"--size expects WxH with sides from 1 to {MaxSide} (e.g. 720x1280), not '{text}'");
         return null;
+    }
+
+    private static string ParseStorePage(ArgumentResult r)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (Uri.TryCreate(text, UriKind.Absolute, out var uri)
+            && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp)
+            && uri.Host.Length > 0)
+        {
+            return text;
+        }
+        r.AddError($"--store-page expects an absolute http or https address (e.g. {DesktopServiceOptions.DefaultStoreAppPageAddress}), not '{text}'");
+        return DesktopServiceOptions.DefaultStoreAppPageAddress;
     }
 
     private static float? ParseFrameTime(ArgumentResult r)

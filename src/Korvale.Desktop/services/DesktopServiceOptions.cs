@@ -10,8 +10,8 @@ namespace Korvale.Desktop.Services;
 /// </summary>
 public sealed record DesktopServiceOptions
 {
-    /// <summary>The store's web address for app pages, to which a package id is appended.</summary>
-    public const string DefaultStoreAppPageAddress = "https://play.google.com/store/apps/details?id=";
+    /// <summary>Korvale's own store page address, to which a package id is appended.</summary>
+    public const string DefaultStoreAppPageAddress = "https://korvale.example/store/apps/details?id=";
 
     /// <summary>The data folder: the leaderboard database and the app-events record live here.
     /// It is not created by the services (the host creates it); without it, sign-in fails.</summary>
@@ -43,6 +43,8 @@ public sealed record DesktopServiceOptions
     /// <summary>A window exists, so raylib's clipboard can be used.</summary>
     public bool HasWindow { get; init; }
 
+    /// <summary>The store's web address for app pages (<c>--store-page</c>), to which a package id
+    /// is appended: the share message's link and the web fallback of a store link.</summary>
     public string StoreAppPageAddress { get; init; } = DefaultStoreAppPageAddress;
 
     /// <summary>The program that opens links and files; null for the platform's own

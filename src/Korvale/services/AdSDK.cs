@@ -8,8 +8,8 @@ public sealed class AdSDK : Component, IAdsInitializationListener
 {
     public static AdSDK? instance;
 
-    public string _androidGameId = "5213047";
-    public string _iOSGameId = "5213046";
+    public string _androidGameId = "korvale-house-android";
+    public string _iOSGameId = "korvale-house-ios";
     public bool _testMode = true;
     public string _gameId = "";
 

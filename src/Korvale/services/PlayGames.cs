@@ -14,8 +14,8 @@ public sealed class PlayGames : Component
 {
     public static PlayGames? instance;
 
-    /// <summary>The game's leaderboard, as issued by the game service.</summary>
-    internal string leaderboardID = "CgkI4fKz9qQZEAIQAQ";
+    /// <summary>The game's one leaderboard: 18 letters and digits.</summary>
+    internal string leaderboardID = "KorvaleBestScore01";
 
     private IGameServices Client => this.Service<IGameServices>();
 

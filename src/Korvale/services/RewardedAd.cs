@@ -14,7 +14,7 @@ public sealed class RewardedAd : Component, IAdsLoadListener, IAdsShowListener
 {
     public static RewardedAd? instance;
 
-    public string _androidAdUnitId = "Rewarded_Android";
+    public string _androidAdUnitId = "korvale-rewarded";
     public string _adUnitId = "";
     public bool isInternetWorking;
 

@@ -38,6 +38,8 @@ public sealed class LaunchOptionsParserTests
         Assert.Equal(1f / 120f, Parse("--headless --frame-time 1/120").Options!.FrameTime);
         Assert.Equal(0.01f, Parse("--headless --frame-time 0.01").Options!.FrameTime);
         Assert.Equal(DesktopNetworkMode.Online, Parse("--online").Options!.Network);
+        Assert.Equal("http://localhost:8080/s?id=", Parse("--store-page http://localhost:8080/s?id=").Options!.StorePage);
+        Assert.Equal("https://korvale.example/store/apps/details?id=", Parse("").Options!.StorePage);
     }
 
     [Theory]
@@ -57,6 +59,10 @@ public sealed class LaunchOptionsParserTests
     [InlineData("--headless --ads sometimes", "--ads")]
     [InlineData("--online --offline", "--online")]
     [InlineData("--report r.json", "--report")]
+    [InlineData("--store-page korvale.example/store", "--store-page")]
+    [InlineData("--store-page ftp://korvale.example/store/", "--store-page")]
+    [InlineData("--store-page /tmp/store", "--store-page")]
+    [InlineData("--store-page https://", "--store-page")]
     public void A_bad_option_or_value_is_exit_2_with_one_line_naming_it(string line, string named)
     {
         var r = Parse(line);

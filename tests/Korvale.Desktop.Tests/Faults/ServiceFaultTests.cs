@@ -20,8 +20,8 @@ public sealed class ServiceFaultTests : IDisposable
     public void Dispose() => _dir.Dispose();
 
     [Theory]
-    [InlineData("fail-load", "Error loading Ad Unit Rewarded_Android: NoFill - no clip to serve (ads mode fail-load)")]
-    [InlineData("fail-show", "Error showing Ad Unit Rewarded_Android: InternalError - the clip could not be played (ads mode fail-show)")]
+    [InlineData("fail-load", "Error loading Ad Unit korvale-rewarded: NoFill - no clip to serve (ads mode fail-load)")]
+    [InlineData("fail-show", "Error showing Ad Unit korvale-rewarded: InternalError - the clip could not be played (ads mode fail-show)")]
     public void Without_a_playable_clip_no_crash_is_revived_and_the_sessions_go_on(string mode, string line)
     {
         var run = DemoRun.Play(_dir.File("data"), _dir.Path, 300, "--online", "--ads", mode);
@@ -42,7 +42,7 @@ public sealed class ServiceFaultTests : IDisposable
 
         Assert.True(game.Until(() => game.Lines("Error showing Ad Unit").Length > 0, gameSeconds: 600), "no show was asked for");
 
-        Assert.Equal("Error showing Ad Unit Rewarded_Android: InternalError - the clip could not be played (ads mode fail-show)",
+        Assert.Equal("Error showing Ad Unit korvale-rewarded: InternalError - the clip could not be played (ads mode fail-show)",
             game.Lines("Error showing Ad Unit")[0]);
         Assert.True(game.Play.AdWindow.activeInHierarchy, "the offer closed after its show failed");
         Assert.True(PlayerMovement.playerDie);

@@ -7,7 +7,7 @@ namespace Korvale.Desktop.Tests.Services;
 
 public sealed class DesktopAdvertisingTests : IDisposable
 {
-    private const string Unit = "Rewarded_Android";
+    private const string Unit = "korvale-rewarded";
     private readonly ServiceWorld _w = new();
     private readonly AdRecorder _rec;
 
@@ -21,7 +21,7 @@ public sealed class DesktopAdvertisingTests : IDisposable
     private DesktopAdvertising Loaded(bool testMode = true)
     {
         var ads = Ads();
-        ads.Initialize("5213047", testMode, _rec);
+        ads.Initialize("korvale-house-android", testMode, _rec);
         ads.Load(Unit, _rec);
         _w.Seconds(DesktopAdvertising.LoadSeconds + 0.05);
         Assert.Equal(["init complete", "loaded " + Unit], _rec.Events);
@@ -34,7 +34,7 @@ public sealed class DesktopAdvertisingTests : IDisposable
     public void InitialisingCompletesOnTheNextFrameAndALoadAfterTheDelay()
     {
         var ads = Ads();
-        ads.Initialize("5213047", true, _rec);
+        ads.Initialize("korvale-house-android", true, _rec);
         ads.Load(Unit, _rec);
         Assert.Empty(_rec.Events);
         _w.Frames(1);

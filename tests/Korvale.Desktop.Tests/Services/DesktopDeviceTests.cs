@@ -20,7 +20,7 @@ public sealed class DesktopDeviceTests : IDisposable
         var device = Device();
         Assert.Equal(DevicePlatform.Desktop, device.Platform);
         Assert.Equal("com.korvale.game", device.PackageId);
-        Assert.EndsWith("/store/apps/details?id=", device.StoreAppPageAddress, StringComparison.Ordinal);
+        Assert.Equal("https://korvale.example/store/apps/details?id=", device.StoreAppPageAddress);
         Assert.Equal(_w.In("cache"), device.TemporaryCachePath);
         Assert.True(VersionManager.TryParseVersion(device.AppVersion, out float v));
         Assert.Equal("1.0", device.AppVersion);
@@ -52,8 +52,19 @@ public sealed class DesktopDeviceTests : IDisposable
         Device(opener.Program).OpenUrl("market://details?id=com.korvale.game");
         Assert.True(_w.StepUntil(() => opener.Received.Length >= 2));
         _w.Frames(2);
-        Assert.Equal(["1|market://details?id=com.korvale.game", "1|https://play.google.com/store/apps/details?id=com.korvale.game"], opener.Received);
+        Assert.Equal(["1|market://details?id=com.korvale.game", "1|https://korvale.example/store/apps/details?id=com.korvale.game"], opener.Received);
         Assert.Single(_w.Log, l => l.Contains("opening the store's web page", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("market://details?id=com.korvale.game", "https://shop.korvale.example/p?app=com.korvale.game")]
+    [InlineData("market://details?id=com.korvale.game&referrer=menu", "https://shop.korvale.example/p?app=com.korvale.game")]
+    [InlineData("market://details?id=com.korvale.game;rm", null)]
+    [InlineData("https://korvale.example/store/apps/details?id=com.korvale.game", null)]
+    public void TheStoresWebPageIsTheSetAddressFollowedByThePackageId(string link, string? page)
+    {
+        var device = new DesktopDevice(_w.World, new UrlOpener(_w.World.Post, null, 5000), _w.In("cache"), "https://shop.korvale.example/p?app=");
+        Assert.Equal(page, device.StoreWebPage(link));
     }
 
     [Fact]

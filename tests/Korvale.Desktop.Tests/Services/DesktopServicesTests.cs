@@ -55,7 +55,7 @@ public sealed class DesktopServicesTests : IDisposable
     [Theory]
     [InlineData(DesktopNetworkMode.Offline, false)]
     [InlineData(DesktopNetworkMode.Online, true)]
-    public void TheNetworkModeDecidesTheRegisteredNetworksAnswer(DesktopNetworkMode mode, bool reachable)
+    public void TheNetworkModeAndTheStorePageReachTheRegisteredServices(DesktopNetworkMode mode, bool reachable)
     {
         DesktopServices.Register(_w.World, new DesktopServiceOptions
         {
@@ -63,7 +63,9 @@ public sealed class DesktopServicesTests : IDisposable
             CacheDir = _w.In("cache"),
             PicturesDir = () => _w.In("pictures"),
             Network = mode,
+            StoreAppPageAddress = "https://shop.korvale.example/p?app=",
         });
         Assert.Equal(reachable, _w.World.Services.Get<INetwork>().IsReachable);
+        Assert.Equal("https://shop.korvale.example/p?app=", _w.World.Services.Get<IDevice>().StoreAppPageAddress);
     }
 }

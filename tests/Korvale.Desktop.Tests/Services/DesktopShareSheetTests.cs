@@ -8,7 +8,7 @@ namespace Korvale.Desktop.Tests.Services;
 public sealed class DesktopShareSheetTests : IDisposable
 {
     private const string Text = "My HighScore on Korvale is 1500 can you beat me ?";
-    private const string Link = "https://play.google.com/store/apps/details?id=com.korvale.game";
+    private const string Link = "https://korvale.example/store/apps/details?id=com.korvale.game";
     private readonly ServiceWorld _w = new();
     private readonly List<(ShareResult Result, string Target)> _results = new();
 

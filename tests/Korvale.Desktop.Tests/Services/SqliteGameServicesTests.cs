@@ -8,7 +8,7 @@ namespace Korvale.Desktop.Tests.Services;
 
 public sealed class SqliteGameServicesTests : IDisposable
 {
-    private const string Board = "CgkI4fKz9qQZEAIQAQ";
+    private const string Board = "KorvaleBestScore01";
     private readonly ServiceWorld _w = new();
 
     public void Dispose() => _w.Dispose();

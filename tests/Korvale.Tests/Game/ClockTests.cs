@@ -72,7 +72,7 @@ public class ClockTests
         Assert.Equal(2.2f, gp.pathSpeed, 3);
         gp.TempPlayer!.GetComponent<PlayerMovement>()!.OnBodyContact(gp.path.transform.GetChild(3).sceneObject);
         h.Click(gp.yesButtonAd);
-        h.Ads.ShowListener!.OnAdShowComplete("Rewarded_Android", AdsShowCompletionState.COMPLETED);
+        h.Ads.ShowListener!.OnAdShowComplete("korvale-rewarded", AdsShowCompletionState.COMPLETED);
         h.Frames(1);
         gp.TempPlayer!.GetComponent<Body>()!.enabled = false;
         Assert.Equal(1.0f, gp.pathSpeed);

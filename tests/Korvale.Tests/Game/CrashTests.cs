@@ -147,7 +147,7 @@ public class CrashTests
         float clockAtCrash = h.Clock.elapsedTime;
         h.Click(gp.yesButtonAd);
         h.Seconds(1); // the clip plays
-        h.Ads.ShowListener!.OnAdShowComplete("Rewarded_Android", AdsShowCompletionState.COMPLETED);
+        h.Ads.ShowListener!.OnAdShowComplete("korvale-rewarded", AdsShowCompletionState.COMPLETED);
         Assert.True(gp.isWaiting);
         h.Frames(1);
 

@@ -69,6 +69,9 @@ public class ServiceFlowTests
         PlayGames.instance.AddScoreToLeaderboard(78);
         g.Frames(3);
         Assert.Contains("Failed To add Score in LeaderBoard", g.Log);
+        // Reads and reports name the game's one leaderboard: 18 letters and digits.
+        Assert.Matches("^[A-Za-z0-9]{18}$", Assert.Single(g.Games.Boards.Distinct()));
+        Assert.True(g.Games.Boards.Count >= 3);
     }
 
     [Fact]
@@ -105,17 +108,17 @@ public class ServiceFlowTests
     {
         using var g = new GameHarness(online: true);
         Assert.Contains("isInternetWorking:- True", g.Log);
-        Assert.Contains("Loading Ad: Rewarded_Android", g.Log);
+        Assert.Contains("Loading Ad: korvale-rewarded", g.Log);
         var ad = RewardedAd.instance!;
-        ad.OnAdLoaded("Rewarded_Android");
+        ad.OnAdLoaded("korvale-rewarded");
         Assert.Equal(1, g.Prefs.GetInt("adloaded", -1));
-        ad.OnAdFailedToLoad("Rewarded_Android", AdsLoadError.NoFill, "none");
+        ad.OnAdFailedToLoad("korvale-rewarded", AdsLoadError.NoFill, "none");
         Assert.Equal(0, g.Prefs.GetInt("adloaded", -1));
-        Assert.Contains("Error loading Ad Unit Rewarded_Android: NoFill - none", g.Log);
-        ad.OnAdLoaded("Rewarded_Android");
-        ad.OnAdShowFailure("Rewarded_Android", AdsShowError.NotReady, "later");
+        Assert.Contains("Error loading Ad Unit korvale-rewarded: NoFill - none", g.Log);
+        ad.OnAdLoaded("korvale-rewarded");
+        ad.OnAdShowFailure("korvale-rewarded", AdsShowError.NotReady, "later");
         Assert.Equal(0, g.Prefs.GetInt("adloaded", -1));
-        Assert.Contains("Error showing Ad Unit Rewarded_Android: NotReady - later", g.Log);
+        Assert.Contains("Error showing Ad Unit korvale-rewarded: NotReady - later", g.Log);
     }
 
     [Fact]
@@ -242,7 +245,7 @@ public class ServiceFlowTests
         Assert.Equal(2, g.Share.Requests.Count);
         var r = g.Share.Requests[^1];
         Assert.Equal("My HighScore on Korvale is 1500 can you beat me ?", r.Text);
-        Assert.Equal("https://play.example/store/apps/details?id=com.korvale.game", r.Url);
+        Assert.Equal("https://korvale.example/store/apps/details?id=com.korvale.game", r.Url);
         Assert.Equal(Path.Combine("/cache", "shared img.png"), r.FilePath);
         Assert.Null(r.MimeType);
         Assert.Single(g.Share.Files);

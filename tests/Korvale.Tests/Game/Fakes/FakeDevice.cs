@@ -7,7 +7,7 @@ internal sealed class FakeDevice : IDevice
     public DevicePlatform Platform { get; set; } = DevicePlatform.Desktop;
     public string AppVersion { get; set; } = "1.0";
     public string PackageId => "com.korvale.game";
-    public string StoreAppPageAddress => "https://play.example/store/apps/details?id=";
+    public string StoreAppPageAddress => "https://korvale.example/store/apps/details?id=";
     public string TemporaryCachePath => "/cache";
     public List<string> OpenedUrls { get; } = new();
     public List<int> Vibrations { get; } = new();

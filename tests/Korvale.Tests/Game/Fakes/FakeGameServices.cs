@@ -11,6 +11,9 @@ internal sealed class FakeGameServices(World world) : IGameServices
     public LeaderboardEntry? OwnEntry { get; set; }
     public int SignIns { get; private set; }
     public List<long> Reported { get; } = new();
+
+    /// <summary>The leaderboard identifiers passed to reports and loads, in order.</summary>
+    public List<string> Boards { get; } = new();
     public int LeaderboardShown { get; private set; }
     public int Loads { get; private set; }
 
@@ -37,6 +40,7 @@ internal sealed class FakeGameServices(World world) : IGameServices
     public void ReportScore(long score, string leaderboardId, Action<bool> completed)
     {
         Reported.Add(score);
+        Boards.Add(leaderboardId);
         bool ok = ReportSucceeds;
         world.Post(() => completed(ok));
     }
@@ -46,6 +50,7 @@ internal sealed class FakeGameServices(World world) : IGameServices
     public void LoadPlayerCenteredScores(string leaderboardId, int rowCount, Action<LeaderboardEntry?> completed)
     {
         Loads++;
+        Boards.Add(leaderboardId);
         var entry = OwnEntry;
         world.Post(() => completed(entry));
     }
