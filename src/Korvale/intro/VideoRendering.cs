@@ -1,6 +1,6 @@
 using Korvale.Engine;
-using Korvale.Scoring;
 using Korvale.Scenes;
+using Korvale.Scoring;
 
 namespace Korvale.Intro;
 

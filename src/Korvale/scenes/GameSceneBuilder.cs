@@ -1,8 +1,7 @@
+using Korvale.Art;
 using Korvale.Engine;
-using Korvale.GameOver;
 using Korvale.Platform;
 using Korvale.Run;
-using Korvale.Art;
 using Korvale.Scoring;
 using Korvale.Services;
 using Korvale.UI;
@@ -37,16 +36,16 @@ public static class GameSceneBuilder
         cc.sound = ui.AddComponent<MusicSource>();
         cc.sound.clip = Music.Loop;
         cc.UI = themes;
-        cc.canvas = new[] { menu.screen, play.screen, over.screen, play.overlay, messages.screen };
+        cc.canvas = new[] { menu.Screen, play.Screen, over.Screen, play.Overlay, messages.Screen };
         cc._allScreens = new List<ScreenCollections>
         {
-            new() { _screen = menu.screen },
-            new() { _screen = run.runLayer },
-            new() { _screen = play.screen },
-            new() { _screen = over.screen },
+            new() { _screen = menu.Screen },
+            new() { _screen = run.RunLayer },
+            new() { _screen = play.Screen },
+            new() { _screen = over.Screen },
         };
         cc.pathPrefabInnerImage = run.AllPieces();
-        cc.GameOverText = new[] { over.title, play.gameOverTitle };
+        cc.GameOverText = new[] { over.Title, play.GameOverTitle };
 
         var games = new PlayGames();
         scene.CreateObject("Leaderboard").Attach(games);
@@ -61,14 +60,14 @@ public static class GameSceneBuilder
         services.Attach(versions);
         services.Attach(new appreview());
 
-        menu.Wire(menu.menu, cc, storedTheme);
-        play.Wire(gp, clock, cc, run.confetti);
-        over.Wire(cc, menu.menu);
+        menu.Wire(menu.Menu, cc, storedTheme);
+        play.Wire(gp, clock, cc, run.Confetti);
+        over.Wire(cc, menu.Menu);
         messages.Wire(cc, versions);
         run.Wire(gp, themes);
-        menu.menu.bgParentImage = run.bgHolder.rectTransform;
-        menu.menu.gamePlayBackgroundObjects = run.strips;
-        menu.leaderboardButton.onClick.AddListener(games.ShowLeaderboard);
-        ui.Attach(new BackNavigation { QuitWindow = messages.quitWindow, QuitYes = messages.quitYes, QuitNo = messages.quitNo });
+        menu.Menu.bgParentImage = run.BgHolder.rectTransform;
+        menu.Menu.gamePlayBackgroundObjects = run.Strips;
+        menu.LeaderboardButton.onClick.AddListener(games.ShowLeaderboard);
+        ui.Attach(new BackNavigation { QuitWindow = messages.QuitWindow, QuitYes = messages.QuitYes, QuitNo = messages.QuitNo });
     }
 }

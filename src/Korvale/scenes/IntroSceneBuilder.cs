@@ -1,6 +1,6 @@
+using Korvale.Art;
 using Korvale.Engine;
 using Korvale.Intro;
-using Korvale.Art;
 
 namespace Korvale.Scenes;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
+using Korvale.Art;
 using Korvale.Engine;
 using Korvale.Run;
-using Korvale.Art;
 
 namespace Korvale.Scenes;
 

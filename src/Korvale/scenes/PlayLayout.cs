@@ -1,6 +1,6 @@
+using Korvale.Art;
 using Korvale.Engine;
 using Korvale.Run;
-using Korvale.Art;
 using Korvale.Scoring;
 using Korvale.UI;
 
@@ -10,50 +10,50 @@ namespace Korvale.Scenes;
 /// ad-offer window and the game-over banner.</summary>
 internal sealed class PlayLayout
 {
-    public Screen screen = null!;
-    public Screen overlay = null!;
-    public Image timerImg = null!, coinImg = null!, sound = null!;
-    public Button soundButton = null!;
-    public TextLabel clock = null!, score = null!;
-    public SceneObject swipe = null!, tapToPlay = null!;
-    public SceneObject adWindow = null!, gameOver = null!;
-    public Image[] adImg = new Image[4];
-    public TextLabel adHead = null!, gameOverTitle = null!;
-    public Button yes = null!, no = null!;
+    public Screen Screen = null!;
+    public Screen Overlay = null!;
+    public Image TimerImg = null!, CoinImg = null!, Sound = null!;
+    public Button SoundButton = null!;
+    public TextLabel Clock = null!, Score = null!;
+    public SceneObject Swipe = null!, TapToPlay = null!;
+    public SceneObject AdWindow = null!, GameOver = null!;
+    public Image[] AdImg = new Image[4];
+    public TextLabel AdHead = null!, GameOverTitle = null!;
+    public Button Yes = null!, No = null!;
 
     private static readonly Color32 Ink = new(255, 255, 255, 255);
 
     public static PlayLayout Build(Scene scene)
     {
         var p = new PlayLayout();
-        p.screen = UiFactory.MakeScreen(scene, "Play Screen", order: 20, shown: false);
-        var root = p.screen.sceneObject;
+        p.Screen = UiFactory.MakeScreen(scene, "Play Screen", order: 20, shown: false);
+        var root = p.Screen.sceneObject;
         // Dark plates keep the white figures readable on the light themes.
         Plate(root, "Clock Plate", 0.025f, 0.927f, 0.45f, 0.983f);
         Plate(root, "Score Plate", 0.505f, 0.927f, 0.975f, 0.983f);
-        p.timerImg = Icon(root, "Clock Icon", 0.08f, 0.955f);
-        p.clock = UiFactory.Label(root, "Clock", "00:00", 0.15f, 0.935f, 0.42f, 0.975f, Ink, TextAlign.Left);
-        p.coinImg = Icon(root, "Score Icon", 0.56f, 0.955f);
-        p.score = UiFactory.Label(root, "Score", "0", 0.63f, 0.935f, 0.95f, 0.975f, Ink, TextAlign.Left);
+        p.TimerImg = Icon(root, "Clock Icon", 0.08f, 0.955f);
+        p.Clock = UiFactory.Label(root, "Clock", "00:00", 0.15f, 0.935f, 0.42f, 0.975f, Ink, TextAlign.Left);
+        p.CoinImg = Icon(root, "Score Icon", 0.56f, 0.955f);
+        p.Score = UiFactory.Label(root, "Score", "0", 0.63f, 0.935f, 0.95f, 0.975f, Ink, TextAlign.Left);
         var soundBox = UiFactory.Square(root, "Sound", 0.91f, 0.89f, 0.12f);
-        p.sound = soundBox.AddComponent<Image>();
-        p.sound.preserveAspect = true;
-        p.soundButton = soundBox.AddComponent<Button>();
+        p.Sound = soundBox.AddComponent<Image>();
+        p.Sound.preserveAspect = true;
+        p.SoundButton = soundBox.AddComponent<Button>();
 
-        p.swipe = UiFactory.Box(root, "Swipe Hint", 0, 0.17f, 1, 0.47f);
-        UiFactory.Picture(p.swipe, "Hand", UiArt.SwipeHint, 0.3f, 0.25f, 0.7f, 1f);
-        Plate(p.swipe, "Plate", 0.22f, 0.0f, 0.78f, 0.22f);
-        UiFactory.Label(p.swipe, "Text", "Drag to steer", 0.1f, 0.02f, 0.9f, 0.2f, Ink);
-        p.tapToPlay = UiFactory.Box(root, "Tap Hint", 0, 0.17f, 1, 0.47f);
-        UiFactory.Picture(p.tapToPlay, "Finger", UiArt.TapHint, 0.32f, 0.25f, 0.68f, 1f);
-        Plate(p.tapToPlay, "Plate", 0.15f, 0.0f, 0.85f, 0.22f);
-        UiFactory.Label(p.tapToPlay, "Text", "Touch to continue", 0.1f, 0.02f, 0.9f, 0.2f, Ink);
+        p.Swipe = UiFactory.Box(root, "Swipe Hint", 0, 0.17f, 1, 0.47f);
+        UiFactory.Picture(p.Swipe, "Hand", UiArt.SwipeHint, 0.3f, 0.25f, 0.7f, 1f);
+        Plate(p.Swipe, "Plate", 0.22f, 0.0f, 0.78f, 0.22f);
+        UiFactory.Label(p.Swipe, "Text", "Drag to steer", 0.1f, 0.02f, 0.9f, 0.2f, Ink);
+        p.TapToPlay = UiFactory.Box(root, "Tap Hint", 0, 0.17f, 1, 0.47f);
+        UiFactory.Picture(p.TapToPlay, "Finger", UiArt.TapHint, 0.32f, 0.25f, 0.68f, 1f);
+        Plate(p.TapToPlay, "Plate", 0.15f, 0.0f, 0.85f, 0.22f);
+        UiFactory.Label(p.TapToPlay, "Text", "Touch to continue", 0.1f, 0.02f, 0.9f, 0.2f, Ink);
 
-        p.overlay = UiFactory.MakeScreen(scene, "Run Overlay", order: 30, shown: true);
-        BuildOffer(p, p.overlay.sceneObject);
-        p.gameOver = UiFactory.Box(p.overlay.sceneObject, "Game Over Banner", 0.04f, 0.47f, 0.96f, 0.63f);
-        UiFactory.Picture(p.gameOver, "Banner", UiArt.GameOverBanner, 0, 0, 1, 1);
-        p.gameOverTitle = UiFactory.Label(p.gameOver, "Title", "GAME OVER", 0.12f, 0.3f, 0.88f, 0.75f, Ink);
+        p.Overlay = UiFactory.MakeScreen(scene, "Run Overlay", order: 30, shown: true);
+        BuildOffer(p, p.Overlay.sceneObject);
+        p.GameOver = UiFactory.Box(p.Overlay.sceneObject, "Game Over Banner", 0.04f, 0.47f, 0.96f, 0.63f);
+        UiFactory.Picture(p.GameOver, "Banner", UiArt.GameOverBanner, 0, 0, 1, 1);
+        p.GameOverTitle = UiFactory.Label(p.GameOver, "Title", "GAME OVER", 0.12f, 0.3f, 0.88f, 0.75f, Ink);
         return p;
     }
 
@@ -76,42 +76,42 @@ internal sealed class PlayLayout
     private static void BuildOffer(PlayLayout p, SceneObject root)
     {
         var w = UiFactory.Box(root, "Ad Offer", 0.07f, 0.3f, 0.93f, 0.7f);
-        p.adWindow = w;
-        p.adImg[0] = UiFactory.Picture(w, "Panel", null, 0, 0, 1, 1, catchesTouches: true, keepAspect: false);
-        p.adImg[3] = UiFactory.Picture(w, "Icon", null, 0.36f, 0.62f, 0.64f, 0.92f);
-        p.adHead = UiFactory.Label(w, "Headline", "Keep going?", 0.08f, 0.47f, 0.92f, 0.6f, Ink);
+        p.AdWindow = w;
+        p.AdImg[0] = UiFactory.Picture(w, "Panel", null, 0, 0, 1, 1, catchesTouches: true, keepAspect: false);
+        p.AdImg[3] = UiFactory.Picture(w, "Icon", null, 0.36f, 0.62f, 0.64f, 0.92f);
+        p.AdHead = UiFactory.Label(w, "Headline", "Keep going?", 0.08f, 0.47f, 0.92f, 0.6f, Ink);
         var (yes, yesImg) = UiFactory.MakeButton(w, "Yes", null, 0.12f, 0.26f, 0.88f, 0.42f);
         yesImg.preserveAspect = false;
         UiFactory.Label(yes.sceneObject, "Text", "Watch a clip", 0.2f, 0.2f, 0.92f, 0.8f, Ink);
         var (no, noImg) = UiFactory.MakeButton(w, "No", null, 0.24f, 0.06f, 0.76f, 0.2f);
         noImg.preserveAspect = false;
         UiFactory.Label(no.sceneObject, "Text", "No thanks", 0.1f, 0.2f, 0.9f, 0.8f, Ink);
-        p.adImg[1] = yesImg;
-        p.adImg[2] = noImg;
-        p.yes = yes;
-        p.no = no;
+        p.AdImg[1] = yesImg;
+        p.AdImg[2] = noImg;
+        p.Yes = yes;
+        p.No = no;
     }
 
     public void Wire(GamePlay gp, Timer_Score clockComponent, CanvasController cc, ParticleEffect confetti)
     {
-        gp.yesButtonAd = yes;
-        gp.adImg = adImg;
-        gp.AdHeadText = adHead;
-        gp.AdWindow = adWindow;
-        gp.swipe = swipe;
-        gp.TapToPlay = tapToPlay;
-        gp.gameOver = gameOver;
-        no.onClick.AddListener(gp.OnGameOver);
-        adWindow.SetActive(false);
-        swipe.SetActive(false);
+        gp.yesButtonAd = Yes;
+        gp.adImg = AdImg;
+        gp.AdHeadText = AdHead;
+        gp.AdWindow = AdWindow;
+        gp.swipe = Swipe;
+        gp.TapToPlay = TapToPlay;
+        gp.gameOver = GameOver;
+        No.onClick.AddListener(gp.OnGameOver);
+        AdWindow.SetActive(false);
+        Swipe.SetActive(false);
 
-        clockComponent.timeCounter = clock;
-        clockComponent.scoreCounter = score;
+        clockComponent.timeCounter = Clock;
+        clockComponent.scoreCounter = Score;
         clockComponent.confittee = confetti;
 
-        cc.timerImg = timerImg;
-        cc.coinImg = coinImg;
-        cc.soundImg[2] = sound;
-        soundButton.onClick.AddListener(cc.ManageSound);
+        cc.timerImg = TimerImg;
+        cc.coinImg = CoinImg;
+        cc.soundImg[2] = Sound;
+        SoundButton.onClick.AddListener(cc.ManageSound);
     }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
+using Korvale.Art;
 using Korvale.Engine;
 using Korvale.Run;
-using Korvale.Art;
 using Korvale.UI;
 
 namespace Korvale.Scenes;
@@ -10,14 +10,14 @@ namespace Korvale.Scenes;
 /// confetti, and the layer behind the world that holds the scrolling background.</summary>
 internal sealed class RunLayout
 {
-    public Camera camera = null!;
-    public SceneObject path = null!;
-    public SceneObject player = null!;
-    public ParticleEffect confetti = null!;
-    public Screen runLayer = null!;
-    public SceneObject bgHolder = null!;
-    public Image[] strips = new Image[3];
-    public List<SceneObject>[] pools = null!;
+    public Camera Camera = null!;
+    public SceneObject Path = null!;
+    public SceneObject Player = null!;
+    public ParticleEffect Confetti = null!;
+    public Screen RunLayer = null!;
+    public SceneObject BgHolder = null!;
+    public Image[] Strips = new Image[3];
+    public List<SceneObject>[] Pools = null!;
 
     /// <summary>Radius of the player's body, world units.</summary>
     public const float PlayerRadius = 0.15f;
@@ -26,12 +26,12 @@ internal sealed class RunLayout
     {
         var run = new RunLayout();
         var cam = scene.CreateObject("Main Camera");
-        run.camera = cam.AddComponent<Camera>();
-        run.camera.orthographicSize = 5f;
-        run.camera.backgroundColor = new Color32(10, 12, 24, 255);
+        run.Camera = cam.AddComponent<Camera>();
+        run.Camera.orthographicSize = 5f;
+        run.Camera.backgroundColor = new Color32(10, 12, 24, 255);
 
-        run.path = scene.CreateObject("Path");
-        run.pools = PieceTemplates.Build();
+        run.Path = scene.CreateObject("Path");
+        run.Pools = PieceTemplates.Build();
 
         var collector = scene.CreateObject("Path Collector");
         // Below the view: a piece enters only once its top has left the screen.
@@ -41,25 +41,25 @@ internal sealed class RunLayout
         trigger.size = new Vector2(40f, 24f);
         collector.AddComponent<PathCollector>();
 
-        run.player = PlayerTemplate();
+        run.Player = PlayerTemplate();
 
         var fx = scene.CreateObject("Confetti");
         fx.transform.localPosition = new Vector3(0, 2.5f, 0);
-        run.confetti = fx.AddComponent<ParticleEffect>();
-        run.confetti.palette = UiArt.ConfettiPalette(theme);
+        run.Confetti = fx.AddComponent<ParticleEffect>();
+        run.Confetti.palette = UiArt.ConfettiPalette(theme);
 
         // The layer for runs: canvas units are screen pixels, one screen height spans the view.
-        run.runLayer = UiFactory.MakeScreen(scene, "Run Layer", order: 0, shown: false, ScreenSpace.Camera);
-        run.runLayer.referenceResolution = new Vector2(scene.world.ScreenWidth, scene.world.ScreenHeight);
-        run.bgHolder = UiFactory.Box(run.runLayer.sceneObject, "Background", 0, 0, 1, 1);
+        run.RunLayer = UiFactory.MakeScreen(scene, "Run Layer", order: 0, shown: false, ScreenSpace.Camera);
+        run.RunLayer.referenceResolution = new Vector2(scene.world.ScreenWidth, scene.world.ScreenHeight);
+        run.BgHolder = UiFactory.Box(run.RunLayer.sceneObject, "Background", 0, 0, 1, 1);
         for (int i = 0; i < 3; i++)
         {
-            var strip = run.bgHolder.AddChild($"Strip {i}", isUi: true);
+            var strip = run.BgHolder.AddChild($"Strip {i}", isUi: true);
             strip.rectTransform.anchorMin = new Vector2(0, 1);
             strip.rectTransform.anchorMax = new Vector2(0, 1);
             var img = strip.AddComponent<Image>();
             img.raycastTarget = false;
-            run.strips[i] = img;
+            run.Strips[i] = img;
         }
         return run;
     }
@@ -85,20 +85,20 @@ internal sealed class RunLayout
     }
 
     /// <summary>The 21 templates in the order the screen controller tints them.</summary>
-    public SceneObject[] AllPieces() => pools.SelectMany(p => p).ToArray();
+    public SceneObject[] AllPieces() => Pools.SelectMany(p => p).ToArray();
 
     public void Wire(GamePlay gp, UIScriptableObjects[] themes)
     {
-        gp.centrePoolObject = pools[0];
-        gp.leftPoolObject = pools[1];
-        gp.rightPoolObject = pools[2];
-        gp.point2 = pools[3];
-        gp.point4 = pools[4];
-        gp.path = path;
-        gp.pathParentTransform = path.transform;
-        gp.player = player;
-        gp.bg = bgHolder;
-        gp.camTransform = camera.transform;
+        gp.centrePoolObject = Pools[0];
+        gp.leftPoolObject = Pools[1];
+        gp.rightPoolObject = Pools[2];
+        gp.point2 = Pools[3];
+        gp.point4 = Pools[4];
+        gp.path = Path;
+        gp.pathParentTransform = Path.transform;
+        gp.player = Player;
+        gp.bg = BgHolder;
+        gp.camTransform = Camera.transform;
         gp.shakeDuration = 0.6f;
         gp.UI = themes;
     }

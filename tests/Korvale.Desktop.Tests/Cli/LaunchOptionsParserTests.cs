@@ -175,7 +175,7 @@ public sealed class LaunchOptionsParserTests
         Assert.Contains("--help", listed);
     }
 
-    /// <summary>The option names in the help's left column ("  --size <WxH>   Virtual ...").</summary>
+    /// <summary>The option names in the help's left column ("  --size &lt;WxH&gt;   Virtual ...").</summary>
     private static HashSet<string> ListedOptions(string help)
     {
         var names = new HashSet<string>(StringComparer.Ordinal);

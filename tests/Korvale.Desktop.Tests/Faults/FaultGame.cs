@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using Korvale.Demo;
 using Korvale.Desktop.Platform;
-using Korvale.Desktop.Services.Device;
 using Korvale.Desktop.Services;
+using Korvale.Desktop.Services.Device;
 using Korvale.Engine;
 using Korvale.Platform;
 using Korvale.Run;

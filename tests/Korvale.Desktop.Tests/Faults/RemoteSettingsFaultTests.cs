@@ -1,5 +1,5 @@
-using System.Net.Sockets;
 using System.Net;
+using System.Net.Sockets;
 using Korvale.Desktop.Services.RemoteConfig;
 using Korvale.Desktop.Tests.Services;
 using Korvale.Desktop.Tests.Support;

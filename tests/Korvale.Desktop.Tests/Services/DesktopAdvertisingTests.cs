@@ -1,6 +1,6 @@
 using System.Numerics;
-using Korvale.Desktop.Services.Advertising;
 using Korvale.Desktop.Services;
+using Korvale.Desktop.Services.Advertising;
 using Korvale.Engine;
 
 namespace Korvale.Desktop.Tests.Services;

@@ -1,10 +1,10 @@
+using Korvale.Desktop.Services;
 using Korvale.Desktop.Services.Advertising;
 using Korvale.Desktop.Services.Device;
 using Korvale.Desktop.Services.Leaderboard;
 using Korvale.Desktop.Services.RemoteConfig;
 using Korvale.Desktop.Services.Review;
 using Korvale.Desktop.Services.Share;
-using Korvale.Desktop.Services;
 using Korvale.Platform;
 
 namespace Korvale.Desktop.Tests.Services;

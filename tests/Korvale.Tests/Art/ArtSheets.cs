@@ -1,7 +1,7 @@
+using Korvale.Art;
 using Korvale.Engine;
 using Korvale.Run;
 using Korvale.Scenes;
-using Korvale.Art;
 using Korvale.UI;
 using SkiaSharp;
 

@@ -1,8 +1,8 @@
 using System.Diagnostics;
+using Korvale.Art;
 using Korvale.Engine;
 using Korvale.Run;
 using Korvale.Scenes;
-using Korvale.Art;
 using Korvale.UI;
 
 namespace Korvale.Tests.Art;
