@@ -176,7 +176,7 @@ public static class KorvaleApp
                 host.SaveScreenshot(options.ScreenshotPath);
                 log($"screenshot: wrote {options.ScreenshotPath}");
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or InvalidOperationException)
             {
                 log($"screenshot: could not write {options.ScreenshotPath}: {e.Message}");
                 return ExitCodes.Failed;
