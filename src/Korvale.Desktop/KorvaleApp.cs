@@ -9,7 +9,7 @@ namespace Korvale.Desktop;
 
 /// <summary>
 /// The executable's flow: read the command line, check what the chosen host needs, wire the
-/// log, the data folder and the services, start the game's first scene and run it headless or
+/// log, the data folder (one running copy per folder, see <see cref="DataFolderLock"/>) and the services, start the game's first scene and run it headless or
 /// in a window. Returns the process exit code (see <see cref="ExitCodes"/>).
 /// </summary>
 public static class KorvaleApp
@@ -58,7 +58,17 @@ public static class KorvaleApp
 
         var folders = DataFolders.Resolve(options.DataDir);
         bool haveDataDir = DataFolders.EnsureCreated(folders.DataDir);
+        using var folderLock = haveDataDir ? DataFolderLock.Take(folders.DataDir) : null;
         using var log = new FileLog(haveDataDir ? Path.Combine(folders.DataDir, "korvale.log") : null);
+        if (folderLock is { HeldByAnotherCopy: true })
+        {
+            log.Line($"korvale: another copy of korvale is running on the data folder {folders.DataDir} (it holds {folderLock.FilePath}); only one copy may use a data folder at a time, so this one exits");
+            return ExitCodes.DataFolderInUse;
+        }
+        if (folderLock?.Problem != null)
+        {
+            log.Line($"korvale: could not lock the data folder with {folderLock.FilePath} ({folderLock.Problem}); going on without keeping other copies out");
+        }
         string mode = options.Headless ? "headless" : "window";
         log.Line($"korvale {BuildVersion.Text} starting ({options.Width}x{options.Height}, {mode})");
 

@@ -13,4 +13,7 @@ public static class ExitCodes
 
     /// <summary>No display to open a window on.</summary>
     public const int NoDisplay = 3;
+
+    /// <summary>Another copy of the game is running on the same data folder.</summary>
+    public const int DataFolderInUse = 4;
 }

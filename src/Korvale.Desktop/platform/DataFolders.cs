@@ -50,12 +50,13 @@ public sealed class DataFolders
     public static DataFolders Resolve(string? dataDirOverride) =>
         Resolve(dataDirOverride, Environment.GetEnvironmentVariable, QueryXdgUserDir);
 
-    /// <summary>Creates <paramref name="dir"/> and its parents if needed; false when that fails.</summary>
+    /// <summary>Creates <paramref name="dir"/> and its parents if needed, private to the user
+    /// (<see cref="PrivateFiles"/>); false when that fails.</summary>
     public static bool EnsureCreated(string dir)
     {
         try
         {
-            Directory.CreateDirectory(dir);
+            PrivateFiles.CreateFolder(dir);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Korvale.Platform;
+using Korvale.Scoring;
 
 namespace Korvale.Desktop.Platform;
 
@@ -10,7 +11,17 @@ namespace Korvale.Desktop.Platform;
 /// Each write goes to a temporary file beside the real one, which is flushed to disk and then
 /// renamed over it, and the folder is flushed after that (on Linux). A crash, a kill or a power
 /// cut at any moment therefore leaves either the old values or the new ones, never a mixture.
-/// A temporary file left behind by a killed write is removed when the next store opens.
+/// A temporary file left behind by a killed write is removed when the next store opens. The
+/// folder and the file are made private to the user (see <see cref="PrivateFiles"/>).
+///
+/// The best score ("highscore") is the one value that only ever grows between writers: before
+/// each write the store reads the file again, and when it holds a best that some other writer
+/// stored (it differs from what this store last read or wrote there), this store's best is
+/// never written below it from then on: the higher one is kept, in memory and in the file,
+/// with a log line. A second copy of the game, or a second store on the same file, can
+/// therefore never replace a higher best with a lower one. Below that, this store's own
+/// changes, lower ones too (the leaderboard's answer), are written as they are set, and every
+/// other key is simply this store's latest value.
 ///
 /// A file that cannot be read or fails its checks is moved aside as
 /// <c>&lt;name&gt;.damaged-yyyyMMdd-HHmmss</c> (kept for inspection, see <see cref="DamagedFile"/>),
@@ -31,6 +42,12 @@ public sealed class FilePreferenceStore : PreferenceStore
     private readonly Action<string> _log;
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private bool _fileMatchesMemory = true;
+
+    /// <summary>The best the file held when this store last read or wrote it (null: none).</summary>
+    private int? _bestOnDisk;
+
+    /// <summary>The highest best another writer stored in the file while this store was open.</summary>
+    private int? _othersBest;
 
     /// <param name="path">The file, normally <c>prefs.txt</c> in the data folder. Its folder is
     /// created by the first write if it does not exist.</param>
@@ -97,6 +114,23 @@ public sealed class FilePreferenceStore : PreferenceStore
             return;
         }
 
+        string? problem = Read(_values, out bool missing);
+        if (problem != null)
+        {
+            SetAside(problem);
+        }
+        else if (!missing)
+        {
+            _bestOnDisk = Best(_values);
+        }
+    }
+
+    /// <summary>Reads and decodes the file into <paramref name="values"/> (left empty on any
+    /// failure). Gives what is wrong with it, or null when it is whole or missing.</summary>
+    private string? Read(Dictionary<string, int> values, out bool missing)
+    {
+        missing = false;
+        values.Clear();
         byte[]? bytes;
         long length = 0;
         try
@@ -110,21 +144,43 @@ public sealed class FilePreferenceStore : PreferenceStore
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
-            return;
+            missing = true;
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            SetAside($"could not be read ({e.Message})");
-            return;
+            return $"could not be read ({e.Message})";
         }
 
         if (bytes == null)
         {
-            SetAside($"is far too large to be a preferences file ({length} bytes)");
+            return $"is far too large to be a preferences file ({length} bytes)";
         }
-        else if (!PreferenceFileFormat.TryDecode(bytes, _values, out string problem))
+
+        return PreferenceFileFormat.TryDecode(bytes, values, out string problem) ? null : problem;
+    }
+
+    private static int? Best(Dictionary<string, int> values) => values.TryGetValue(PreferenceKeys.highscore, out int best) ? best : null;
+
+    /// <summary>
+    /// Notes a best that another writer stored since this store last read or wrote the file,
+    /// and raises this store's best to the highest such best. A file that cannot be read now is
+    /// left to the write that follows, as before.
+    /// </summary>
+    private void KeepAnotherWritersHigherBest()
+    {
+        var onDisk = new Dictionary<string, int>(StringComparer.Ordinal);
+        if (Read(onDisk, out _) == null && Best(onDisk) is int stored && stored != _bestOnDisk)
         {
-            SetAside(problem);
+            _bestOnDisk = stored;
+            _othersBest = Math.Max(_othersBest ?? stored, stored);
+        }
+
+        int? mine = Best(_values);
+        if (_othersBest is int others && (mine == null || others > mine))
+        {
+            _values[PreferenceKeys.highscore] = others;
+            _log($"prefs: another writer stored a best of {others} in {_path}, higher than this copy's {mine?.ToString(CultureInfo.InvariantCulture) ?? "none"}; keeping {others}");
         }
     }
 
@@ -160,20 +216,22 @@ public sealed class FilePreferenceStore : PreferenceStore
 
     private void Save()
     {
+        KeepAnotherWritersHigherBest();
         byte[] bytes = PreferenceFileFormat.Encode(_values);
 
         // Named after the process: two copies of the game never share a temporary file.
         string temp = _path + TempMarker + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
         try
         {
-            Directory.CreateDirectory(_directory);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1))
+            PrivateFiles.CreateFolder(_directory);
+            using (var stream = new FileStream(temp, PrivateFiles.Creating(FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1)))
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
 
             File.Move(temp, _path, overwrite: true);
+            _bestOnDisk = Best(_values);
             DirectorySync.Flush(_directory);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)

@@ -111,6 +111,38 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.Equal(1, Open().GetInt(PreferenceKeys.heartCollected, -1));
     }
 
+    /// <summary>
+    /// Two stores opened on one file (as two copies of the game would), each writing its whole
+    /// copy in turn. Steps are "store key value", separated by ';'. The best is never lowered
+    /// below what the other store wrote; a store's own lower best (the leaderboard's answer) is
+    /// still written; other keys are the last writer's.
+    /// </summary>
+    [Theory]
+    [InlineData("a highscore 500; b themeCounter 2", 500, 2)]
+    [InlineData("a highscore 500; b highscore 300", 500, 0)]
+    [InlineData("a highscore 500; b highscore 900", 900, 0)]
+    [InlineData("a highscore 500; b themeCounter 2; a themeCounter 3; b audioState 0", 500, 2)]
+    [InlineData("a highscore 500; b highscore 300; b themeCounter 3", 500, 3)]
+    [InlineData("a highscore 500; a highscore 250", 250, 0)]
+    [InlineData("a highscore 500; b highscore 700; a themeCounter 1; a highscore 600", 700, 1)]
+    public void Two_stores_writing_in_turn_never_lower_the_other_ones_best(string steps, int best, int theme)
+    {
+        Open().SetInt(PreferenceKeys.themeCounter, 0);
+        var stores = new Dictionary<char, FilePreferenceStore> { ['a'] = Open(), ['b'] = Open() };
+
+        foreach (string step in steps.Split(';', StringSplitOptions.TrimEntries))
+        {
+            string[] parts = step.Split(' ');
+            stores[parts[0][0]].SetInt(parts[1], int.Parse(parts[2], System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        var reopened = Open();
+        Assert.Equal(best, reopened.GetInt(PreferenceKeys.highscore, -1));
+        Assert.Equal(theme, reopened.GetInt(PreferenceKeys.themeCounter, -1));
+        string last = steps.Split(';', StringSplitOptions.TrimEntries)[^1];
+        Assert.Equal(best, stores[last[0]].GetInt(PreferenceKeys.highscore, -1)); // the last writer holds what it wrote
+    }
+
     [Fact]
     public void A_temporary_file_left_by_a_killed_write_is_ignored_and_removed()
     {

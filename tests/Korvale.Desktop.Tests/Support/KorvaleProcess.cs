@@ -13,15 +13,26 @@ public static class KorvaleProcess
     }
 
     /// <param name="env">Variables to set; a null value removes the variable.</param>
-    public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? env = null, int timeoutMs = 60_000)
+    public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? env = null, int timeoutMs = 60_000) =>
+        Run(new ProcessStartInfo("dotnet"), args, env, timeoutMs);
+
+    /// <summary>Runs korvale under <c>sh</c> with the process umask set first (Unix only).</summary>
+    /// <param name="umask">Octal, as the shell's umask takes it: "000", "077".</param>
+    public static Result RunWithUmask(string umask, IEnumerable<string> args, int timeoutMs = 60_000)
     {
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
+        var psi = new ProcessStartInfo("sh");
+        psi.ArgumentList.Add("-c");
+        psi.ArgumentList.Add($"umask {umask} && exec dotnet \"$@\"");
+        psi.ArgumentList.Add("sh");
+        return Run(psi, args, env: null, timeoutMs);
+    }
+
+    private static Result Run(ProcessStartInfo psi, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? env, int timeoutMs)
+    {
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
+        psi.UseShellExecute = false;
+        psi.WorkingDirectory = AppContext.BaseDirectory;
         psi.ArgumentList.Add(DllPath);
         foreach (var a in args)
         {

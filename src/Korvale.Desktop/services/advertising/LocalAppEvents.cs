@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Korvale.Desktop.Platform;
 using Korvale.Engine;
 using Korvale.Platform;
 
@@ -8,7 +9,8 @@ namespace Korvale.Desktop.Services.Advertising;
 /// <summary>
 /// The desktop's app-events service: records the service's start and every activation of the
 /// app as one line each in <c>app-events.log</c> in the data folder
-/// ("2025-06-01T12:00:00.000+02:00 activate pid=1234"). Initialising completes on the next frame.
+/// ("2025-06-01T12:00:00.000+02:00 activate pid=1234"); a new file is private to the user
+/// (<see cref="PrivateFiles"/>). Initialising completes on the next frame.
 /// A record that cannot be written is logged once (and again after it works once more); the
 /// game goes on either way.
 /// </summary>
@@ -66,7 +68,10 @@ public sealed class LocalAppEvents : IAppEvents
             + " " + what + " pid=" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n";
         try
         {
-            File.AppendAllText(FilePath, line, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
+            using (var file = new FileStream(FilePath, PrivateFiles.Creating(FileMode.Append, FileAccess.Write, FileShare.Read)))
+            {
+                file.Write(Encoding.UTF8.GetBytes(line));
+            }
             if (_failing)
             {
                 _failing = false;

@@ -186,6 +186,7 @@ public sealed class LeaderboardStore
         result = default;
         try
         {
+            CreatePrivately();
             using var connection = new SqliteConnection(_connectionString);
             connection.Open();
             var db = connection.Handle!;
@@ -225,6 +226,25 @@ public sealed class LeaderboardStore
             result = default;
             LastError = e.Message;
             return StoreFailure.Other;
+        }
+    }
+
+    /// <summary>SQLite would make a missing database file with the umask's mode (0644 or, under
+    /// umask 000, 0666), and its journal takes the database's mode: an empty file made 0600
+    /// first is a valid empty database that keeps both private.</summary>
+    private void CreatePrivately()
+    {
+        if (OperatingSystem.IsWindows() || File.Exists(FilePath))
+        {
+            return;
+        }
+        try
+        {
+            using var created = new FileStream(FilePath, PrivateFiles.Creating(FileMode.CreateNew, FileAccess.Write, FileShare.ReadWrite));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Made by someone else meanwhile, or not makeable: SQLite's own open says which.
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Korvale.Desktop.Platform;
 using Korvale.Platform;
 
 namespace Korvale.Desktop.Services.Share;
@@ -6,7 +7,7 @@ namespace Korvale.Desktop.Services.Share;
 /// <summary>
 /// Writes whole files so that a reader never sees half of one: the bytes go to a temporary file
 /// in the same folder, which is flushed and then renamed over the target. The folder is created
-/// when missing. A failure leaves the old file as it was and comes back as a reason, never as an
+/// when missing; the folder and the file are private to the user (<see cref="PrivateFiles"/>). A failure leaves the old file as it was and comes back as a reason, never as an
 /// exception.
 /// </summary>
 public sealed class DesktopFileWriter : IFileWriter
@@ -18,9 +19,9 @@ public sealed class DesktopFileWriter : IFileWriter
         {
             string full = Path.GetFullPath(path);
             string folder = Path.GetDirectoryName(full) ?? throw new ArgumentException("the path has no folder", nameof(path));
-            Directory.CreateDirectory(folder);
+            PrivateFiles.CreateFolder(folder);
             temp = full + ".tmp-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = new FileStream(temp, PrivateFiles.Creating(FileMode.Create, FileAccess.Write, FileShare.None)))
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);

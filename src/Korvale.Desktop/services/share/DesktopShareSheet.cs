@@ -1,4 +1,5 @@
 using System.Globalization;
+using Korvale.Desktop.Platform;
 using Korvale.Desktop.Services.Device;
 using Korvale.Engine;
 using Korvale.Platform;
@@ -106,7 +107,7 @@ public sealed class DesktopShareSheet : IShareSheet
         try
         {
             folder = _picturesDir();
-            Directory.CreateDirectory(folder);
+            PrivateFiles.CreateFolder(folder);
             string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
             string target = FreeName(folder, "korvale-" + stamp);
             File.Copy(request.FilePath, target, overwrite: false);
