@@ -9,8 +9,9 @@ namespace Korvale.Desktop;
 
 /// <summary>
 /// The executable's flow: read the command line, check what the chosen host needs, wire the
-/// log, the data folder (one running copy per folder, see <see cref="DataFolderLock"/>) and the services, start the game's first scene and run it headless or
-/// in a window. Returns the process exit code (see <see cref="ExitCodes"/>).
+/// log, the data folder (one running copy per folder, see <see cref="DataFolderLock"/>) and the
+/// services, start the game's first scene and run it headless or in a window. Returns the
+/// process exit code (see <see cref="ExitCodes"/>).
 /// </summary>
 public static class KorvaleApp
 {

@@ -229,9 +229,9 @@ public sealed class LeaderboardStore
         }
     }
 
-    /// <summary>SQLite would make a missing database file with the umask's mode (0644 or, under
-    /// umask 000, 0666), and its journal takes the database's mode: an empty file made 0600
-    /// first is a valid empty database that keeps both private.</summary>
+    /// <summary>SQLite would make a missing database file 0644 (less the umask), and its journal
+    /// takes the database's mode: an empty file made 0600 first is a valid empty database that
+    /// keeps both private.</summary>
     private void CreatePrivately()
     {
         if (OperatingSystem.IsWindows() || File.Exists(FilePath))
