@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using Korvale.Desktop.Services.RemoteConfig;
+using Korvale.Desktop.Tests.Prefs;
 using Korvale.Desktop.Tests.Services;
 using Korvale.Desktop.Tests.Support;
 
@@ -8,8 +9,8 @@ namespace Korvale.Desktop.Tests.Faults;
 
 /// <summary>
 /// Remote settings from a server on 127.0.0.1 that is not there, too slow or talking nonsense,
-/// in the whole game: the version check reads the default (no update offered), one log line says
-/// what happened, and the game never waits for the answer.
+/// or a settings file that is a pipe nobody writes, in the whole game: the version check reads the
+/// default (no update offered), one log line says what happened, and the game never waits for the answer.
 /// </summary>
 [Collection(WindowTestGroup.Name)]
 public sealed class RemoteSettingsFaultTests
@@ -81,5 +82,51 @@ public sealed class RemoteSettingsFaultTests
         Assert.Contains(string.Format(System.Globalization.CultureInfo.InvariantCulture, expected, server.Url), line, StringComparison.Ordinal);
         Assert.Contains("reads as its default", line, StringComparison.Ordinal);
         AssertNoUpdateOfferAndPlayOn(game);
+    }
+
+    [Theory]
+    [InlineData("file:///etc/hostname")]
+    [InlineData("ftp://korvale.example/settings.json")]
+    public void A_redirect_to_an_address_that_is_not_http_reads_as_the_default_with_one_line(string location)
+    {
+        using var server = HostileServer.Redirecting(location);
+        using var game = Game(server.Url);
+
+        Assert.True(game.UntilReal(() => SettingsLines(game).Length > 0, realMs: 10_000), "the fetch never completed");
+
+        string line = Assert.Single(SettingsLines(game));
+        Assert.StartsWith("remote settings: ", line);
+        Assert.Contains(server.Url, line, StringComparison.Ordinal);
+        Assert.EndsWith("; every setting reads as its default", line);
+        AssertNoUpdateOfferAndPlayOn(game);
+    }
+
+    [FifoFact]
+    public void A_settings_pipe_nobody_writes_does_not_stop_the_game_and_ends_at_the_limit_with_one_line()
+    {
+        using var folder = new TempFolder();
+        using var fifo = new Fifo(folder.Path);
+        bool liveBeforeAnswer = false;
+        string[] lines = [];
+
+        bool ended = OwnThread.Run(timeUp =>
+        {
+            using var game = Game(fifo.Path);
+            game.Fly();
+            game.UntilReal(() =>
+            {
+                liveBeforeAnswer |= FaultGame.RunIsLive;
+                return SettingsLines(game).Length > 0 || timeUp.IsCancellationRequested;
+            }, realMs: 15_000);
+            lines = SettingsLines(game);
+            if (lines.Length > 0)
+            {
+                AssertNoUpdateOfferAndPlayOn(game);
+            }
+        }, TimeSpan.FromSeconds(30), fifo.Release);
+
+        Assert.True(ended, "reading the pipe stopped the game's frames");
+        Assert.True(liveBeforeAnswer, "no run went live while the pipe kept the fetch waiting");
+        Assert.Equal($"remote settings: {fifo.Path} did not answer within 3 s; every setting reads as its default", Assert.Single(lines));
     }
 }

@@ -11,7 +11,9 @@ public sealed class RemoteSettingsTests : IDisposable
 
     private struct Attributes { }
 
-    /// <summary>Fetches once and returns the responses the notification carried.</summary>
+    /// <summary>Fetches once and returns the responses the notification carried; with
+    /// <paramref name="realTime"/>, for a file or a server read off the main thread, after
+    /// waiting for the answer.</summary>
     private List<ConfigResponse> Fetch(RemoteSettings settings, bool realTime = false)
     {
         var responses = new List<ConfigResponse>();
@@ -51,7 +53,7 @@ public sealed class RemoteSettingsTests : IDisposable
             File.WriteAllText(path, content);
         }
         var settings = new RemoteSettings(_w.World, path, offline: false);
-        var responses = Fetch(settings);
+        var responses = Fetch(settings, realTime: true);
         Assert.Single(responses);
         Assert.Equal(0f, settings.GetFloat("ApkVersion", 0f));
         Assert.Equal(-1f, settings.GetFloat("ApkVersion", -1f));
@@ -66,7 +68,7 @@ public sealed class RemoteSettingsTests : IDisposable
         string path = _w.In("settings.json");
         File.WriteAllText(path, "{\"ApkVersion\": 1.4, \"Other\": -2.5, \"Name\": \"x\"}");
         var settings = new RemoteSettings(_w.World, path, offline: false);
-        var first = Assert.Single(Fetch(settings));
+        var first = Assert.Single(Fetch(settings, realTime: true));
         Assert.Equal(new ConfigResponse(ConfigOrigin.Remote, true, null), first);
         Assert.Equal(1.4f, settings.GetFloat("ApkVersion", 0f));
         Assert.Equal(-2.5f, settings.GetFloat("Other", 0f));
@@ -74,9 +76,25 @@ public sealed class RemoteSettingsTests : IDisposable
         Assert.Equal("remote settings: ApkVersion 1.4 from " + path, Assert.Single(SettingsLines()));
 
         File.WriteAllText(path, "garbage");
-        var second = Assert.Single(Fetch(settings));
+        var second = Assert.Single(Fetch(settings, realTime: true));
         Assert.Equal(ConfigOrigin.Cached, second.Origin);
         Assert.False(second.Succeeded);
+        Assert.Equal(1.4f, settings.GetFloat("ApkVersion", 0f));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AByteOrderMarkBeforeTheObjectIsAllowedInAFileAndFromAServer(bool fromServer)
+    {
+        const string text = "\uFEFF{\"ApkVersion\": 1.4}";
+        string path = _w.In("settings.json");
+        File.WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text));
+        Assert.Equal([0xEF, 0xBB, 0xBF], File.ReadAllBytes(path)[..3]);
+        using var server = fromServer ? new LoopbackServer(200, text, TimeSpan.Zero) : null;
+        var settings = new RemoteSettings(_w.World, server?.Url ?? path, offline: false);
+
+        Assert.True(Assert.Single(Fetch(settings, realTime: true)).Succeeded);
         Assert.Equal(1.4f, settings.GetFloat("ApkVersion", 0f));
     }
 

@@ -1,7 +1,4 @@
 using System.Globalization;
-using System.Net;
-using System.Text;
-using System.Text.Json;
 using Korvale.Desktop.Platform;
 using Korvale.Engine;
 using Korvale.Platform;
@@ -10,16 +7,18 @@ namespace Korvale.Desktop.Services.RemoteConfig;
 
 /// <summary>
 /// Remote settings on the desktop: one JSON object (<c>{"ApkVersion": 1.4}</c>) read from the
-/// source set with <c>--remote-config</c>, a file's path or an http(s) URL. A file is read in the
-/// call; a URL is fetched on a worker task with a <see cref="DefaultTimeout"/> limit for the whole
-/// answer. Either way the result is applied, and <see cref="FetchCompleted"/> raised, on the main
-/// thread on a later frame.
+/// source set with <c>--remote-config</c>, a file's path or an http(s) URL. Either is read off the
+/// main thread with a <see cref="DefaultTimeout"/> limit for the whole answer (a file on a thread
+/// of its own, since a pipe or a stalled mount can block it for good); the result is applied, and
+/// <see cref="FetchCompleted"/> raised, on the main thread on a later frame.
 ///
 /// Only finite numbers that fit a float are kept, under their keys; nothing else of the answer
-/// is used, so no remote value can reach a path, a command or a query. A fetch that fails (no
-/// source, missing file, unreachable or slow server, not JSON, not an object, too large) still
-/// raises the notification and leaves the values of an earlier good fetch (none at first), so
-/// settings read as their defaults. Each fetch logs one line saying what it found.
+/// is used, so no remote value can reach a path, a command or a query. A fetch that fails in any
+/// way (no source, missing file, unreachable, slow or misbehaving server, not JSON, not an
+/// object, too large, or anything unforeseen) still raises the notification once and leaves the
+/// values of an earlier good fetch (none at first), so settings read as their defaults. Each
+/// fetch logs one line saying what it found, naming an address without its user information,
+/// query and fragment.
 /// </summary>
 public sealed class RemoteSettings : IRemoteConfig
 {
@@ -33,6 +32,9 @@ public sealed class RemoteSettings : IRemoteConfig
     private readonly TimeSpan _timeout;
     private readonly Lazy<HttpClient> _http;
     private Dictionary<string, float> _values = new(StringComparer.Ordinal);
+
+    // The last file read: while one is blocked, no other thread is started to block beside it.
+    private Task<FetchedSettings>? _fileRead;
 
     public RemoteSettings(World world, string? source, bool offline, TimeSpan? timeout = null)
     {
@@ -59,179 +61,115 @@ public sealed class RemoteSettings : IRemoteConfig
             Deliver(FetchedSettings.Failed("no remote settings source is set"));
             return;
         }
-        if (AsWebAddress(_source) is { } uri)
+        string shown = SettingsAddress.ForLog(_source);
+        if (SettingsAddress.AsWebAddress(_source) is { } uri)
         {
             if (_offline)
             {
-                Deliver(FetchedSettings.Failed($"offline, so {_source} was not fetched"));
+                Deliver(FetchedSettings.Failed($"offline, so {shown} was not fetched"));
                 return;
             }
-            Task.Run(async () => Deliver(await Download(uri).ConfigureAwait(false)));
+            _ = Task.Run(() => Fetch("cannot reach", shown, deadline => Download(uri, shown, deadline)));
             return;
         }
-        Deliver(ReadFile(_source));
+        if (SettingsAddress.IsOtherAddress(_source))
+        {
+            Deliver(FetchedSettings.Failed($"{shown} is neither an http(s) address nor a file address this game can read"));
+            return;
+        }
+        if (_fileRead is { IsCompleted: false })
+        {
+            Deliver(FetchedSettings.Failed($"an earlier read of {shown} has not ended"));
+            return;
+        }
+        var read = SettingsFile.ReadOnOwnThread(SettingsAddress.LocalPath(_source), shown);
+        _fileRead = read;
+        _ = Task.Run(() => Fetch("cannot read", shown, _ => read));
     }
 
     public float GetFloat(string key, float defaultValue) => _values.TryGetValue(key, out float v) ? v : defaultValue;
 
-    /// <summary>Interprets a settings text: the numbers of a JSON object, and a line about "ApkVersion".</summary>
-    internal static FetchedSettings Parse(string text, string source)
+    /// <summary>
+    /// Waits for one fetch for at most the time limit and delivers exactly one result, whatever
+    /// the fetch does: answers, throws anything at all, or never ends. Runs off the main thread.
+    /// </summary>
+    private async Task Fetch(string failing, string shown, Func<CancellationToken, Task<FetchedSettings>> start)
     {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 16 });
-        }
-        catch (JsonException e)
-        {
-            return FetchedSettings.Failed($"{source} is not JSON ({Clean(e.Message)})");
-        }
-        using (doc)
-        {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-            {
-                return FetchedSettings.Failed($"{source} holds a JSON {Kind(root.ValueKind)}, not an object");
-            }
-            var values = new Dictionary<string, float>(StringComparer.Ordinal);
-            string? versionNote = null;
-            foreach (var property in root.EnumerateObject())
-            {
-                bool isVersion = string.Equals(property.Name, VersionKey, StringComparison.Ordinal);
-                if (property.Value.ValueKind != JsonValueKind.Number)
-                {
-                    if (isVersion)
-                    {
-                        versionNote = $"{VersionKey} in {source} is not a number (a {Kind(property.Value.ValueKind)})";
-                    }
-                    continue;
-                }
-                if (!property.Value.TryGetDouble(out double d) || !double.IsFinite(d) || Math.Abs(d) > float.MaxValue)
-                {
-                    if (isVersion)
-                    {
-                        versionNote = $"{VersionKey} in {source} is out of range ({Clean(property.Value.GetRawText())})";
-                    }
-                    continue;
-                }
-                values[property.Name] = (float)d;
-                if (isVersion)
-                {
-                    versionNote = null;
-                }
-            }
-            if (values.TryGetValue(VersionKey, out float version))
-            {
-                return new FetchedSettings(values, $"{VersionKey} {version.ToString(CultureInfo.InvariantCulture)} from {source}");
-            }
-            return new FetchedSettings(values, (versionNote ?? $"{source} has no {VersionKey}") + "; it reads as its default");
-        }
-    }
-
-    private static FetchedSettings ReadFile(string source)
-    {
-        try
-        {
-            using var stream = new FileStream(Path.GetFullPath(LocalPath(source)), FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            byte[]? bytes = BoundedRead.ReadToEnd(stream, MaxBytes);
-            return bytes == null
-                ? FetchedSettings.Failed($"{source} is larger than {MaxBytes} bytes")
-                : Parse(Encoding.UTF8.GetString(bytes), source);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            return FetchedSettings.Failed($"cannot read {source} ({Clean(e.Message)})");
-        }
-    }
-
-    private async Task<FetchedSettings> Download(Uri uri)
-    {
-        string source = uri.ToString();
+        var result = FetchedSettings.Failed($"the fetch of {shown} ended without an answer");
         using var deadline = new CancellationTokenSource(_timeout);
         try
         {
-            using var request = new HttpRequestMessage(HttpMethod.Get, uri);
-            request.Headers.Accept.ParseAdd("application/json");
-            using var response = await _http.Value.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
-            if (!response.IsSuccessStatusCode)
+            var work = start(deadline.Token);
+            var ended = await Task.WhenAny(work, Task.Delay(_timeout, CancellationToken.None)).ConfigureAwait(false);
+            if (ended == work)
             {
-                return FetchedSettings.Failed($"{source} answered {(int)response.StatusCode} {Clean(response.ReasonPhrase ?? "")}".TrimEnd());
+                result = await work.ConfigureAwait(false);
             }
-            if (response.Content.Headers.ContentLength > MaxBytes)
+            else
             {
-                return FetchedSettings.Failed($"{source} is larger than {MaxBytes} bytes");
+                result = TimedOut(shown);
+                // The deadline's own timer may not have fired yet: a request stops now. A file
+                // read that ends later, well or badly, has nobody to tell.
+                await deadline.CancelAsync().ConfigureAwait(false);
+                _ = work.ContinueWith(static t => t.Exception, CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
             }
-            await using var body = await response.Content.ReadAsStreamAsync(deadline.Token).ConfigureAwait(false);
-            byte[]? bytes = await BoundedRead.ReadToEndAsync(body, MaxBytes, deadline.Token).ConfigureAwait(false);
-            return bytes == null
-                ? FetchedSettings.Failed($"{source} is larger than {MaxBytes} bytes")
-                : Parse(Encoding.UTF8.GetString(bytes), source);
         }
         catch (OperationCanceledException) when (deadline.IsCancellationRequested)
         {
-            return FetchedSettings.Failed($"{source} did not answer within {_timeout.TotalSeconds.ToString(CultureInfo.InvariantCulture)} s");
+            result = TimedOut(shown);
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException or WebException)
+        catch (Exception e)
         {
-            return FetchedSettings.Failed($"cannot reach {source} ({Clean(e.Message)})");
+            result = FetchedSettings.Failed($"{failing} {shown} ({LogText.Message(e.Message)})");
         }
+        finally
+        {
+            Deliver(result);
+        }
+    }
+
+    private FetchedSettings TimedOut(string shown) =>
+        FetchedSettings.Failed($"{shown} did not answer within {_timeout.TotalSeconds.ToString(CultureInfo.InvariantCulture)} s");
+
+    private async Task<FetchedSettings> Download(Uri uri, string shown, CancellationToken deadline)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, uri);
+        request.Headers.Accept.ParseAdd("application/json");
+        using var response = await _http.Value.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, deadline).ConfigureAwait(false);
+        if (!response.IsSuccessStatusCode)
+        {
+            return FetchedSettings.Failed($"{shown} answered {(int)response.StatusCode} {LogText.Message(response.ReasonPhrase ?? "")}".TrimEnd());
+        }
+        if (response.Content.Headers.ContentLength > MaxBytes)
+        {
+            return FetchedSettings.Failed($"{shown} is larger than {MaxBytes} bytes");
+        }
+        await using var body = await response.Content.ReadAsStreamAsync(deadline).ConfigureAwait(false);
+        byte[]? bytes = await BoundedRead.ReadToEndAsync(body, MaxBytes, deadline).ConfigureAwait(false);
+        return bytes == null
+            ? FetchedSettings.Failed($"{shown} is larger than {MaxBytes} bytes")
+            : SettingsText.Parse(SettingsText.Decode(bytes), shown);
     }
 
     /// <summary>Hands a result to the main thread: values, notification and one log line.</summary>
     private void Deliver(FetchedSettings result) => _world.Post(() =>
     {
+        string line = SettingsAddress.Scrub(result.Line);
         ConfigResponse response;
         if (result.Values != null)
         {
             _values = result.Values;
             response = new ConfigResponse(ConfigOrigin.Remote, true, null);
-            _world.Log.Line("remote settings: " + result.Line);
+            _world.Log.Line("remote settings: " + line);
         }
         else
         {
             bool kept = _values.Count > 0;
-            response = new ConfigResponse(kept ? ConfigOrigin.Cached : ConfigOrigin.Default, false, result.Line);
-            _world.Log.Line("remote settings: " + result.Line + (kept
+            response = new ConfigResponse(kept ? ConfigOrigin.Cached : ConfigOrigin.Default, false, line);
+            _world.Log.Line("remote settings: " + line + (kept
                 ? "; the settings of the last good fetch stay"
                 : "; every setting reads as its default"));
         }
         FetchCompleted?.Invoke(response);
     });
-
-    private static Uri? AsWebAddress(string source) =>
-        Uri.TryCreate(source, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
-            ? uri
-            : null;
-
-    private static string LocalPath(string source) =>
-        source.StartsWith("file:", StringComparison.OrdinalIgnoreCase) && Uri.TryCreate(source, UriKind.Absolute, out var uri) && uri.IsFile
-            ? uri.LocalPath
-            : source;
-
-    private static string Kind(JsonValueKind kind) => kind switch
-    {
-        JsonValueKind.Object => "object",
-        JsonValueKind.Array => "array",
-        JsonValueKind.String => "string",
-        JsonValueKind.Number => "number",
-        JsonValueKind.True or JsonValueKind.False => "boolean",
-        JsonValueKind.Null => "null",
-        _ => "value",
-    };
-
-    /// <summary>A message fit for one log line: no control characters, not too long.</summary>
-    private static string Clean(string text)
-    {
-        var b = new StringBuilder(Math.Min(text.Length, 160));
-        foreach (char c in text)
-        {
-            if (b.Length >= 160)
-            {
-                b.Append('…');
-                break;
-            }
-            b.Append(char.IsControl(c) ? ' ' : c);
-        }
-        return b.ToString();
-    }
 }
