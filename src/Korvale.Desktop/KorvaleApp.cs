@@ -31,18 +31,10 @@ public static class KorvaleApp
         InputScript? script = null;
         if (options.InputScriptPath != null)
         {
-            try
+            script = InputScriptFile.Load(options.InputScriptPath, options.Width, options.Height, out string? problem);
+            if (script == null)
             {
-                script = InputScript.Load(options.InputScriptPath, options.Width, options.Height);
-            }
-            catch (InputScriptException e)
-            {
-                stderr.WriteLine($"korvale: {options.InputScriptPath}: {e.Message}");
-                return ExitCodes.Usage;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                stderr.WriteLine($"korvale: cannot read input script {options.InputScriptPath}: {e.Message}");
+                stderr.WriteLine($"korvale: {problem}");
                 return ExitCodes.Usage;
             }
         }

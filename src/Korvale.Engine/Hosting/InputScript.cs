@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Korvale.Engine;
 
@@ -7,84 +8,111 @@ namespace Korvale.Engine;
 /// A recorded session of finger input, one event per line: <c>FRAME down|move|up X Y</c>, X and
 /// Y in virtual-screen pixels with the origin at the top left; <c>#</c> starts a comment; frames
 /// never go backwards. Events of frame F are delivered on frame F (the first frame is 1).
+/// The text is read in place, line by line, and each event is kept in 20 bytes, so a script
+/// costs about its own size in memory.
 /// </summary>
 public sealed class InputScript
 {
-    private readonly List<(long frame, PointerEvent e)> _events;
+    private readonly Entry[] _events;
+    private readonly int _screenHeight;
     private int _next;
 
-    private InputScript(List<(long, PointerEvent)> events) => _events = events;
+    private InputScript(Entry[] events, int screenHeight)
+    {
+        _events = events;
+        _screenHeight = screenHeight;
+    }
 
-    public int Count => _events.Count;
+    public int Count => _events.Length;
 
     /// <summary>The last frame that carries an event, or 0.</summary>
-    public long LastFrame => _events.Count == 0 ? 0 : _events[^1].frame;
+    public long LastFrame => _events.Length == 0 ? 0 : _events[^1].Frame;
 
-    public static InputScript Parse(string text, int screenWidth, int screenHeight)
+    public static InputScript Parse(string text, int screenWidth, int screenHeight) =>
+        Parse(text.AsSpan(), screenWidth, screenHeight);
+
+    public static InputScript Parse(ReadOnlySpan<char> text, int screenWidth, int screenHeight)
     {
-        var events = new List<(long, PointerEvent)>();
+        // Sized once for the lines there are; comments and blank lines are trimmed off at the end.
+        var events = new Entry[text.Count('\n') + 1];
+        int kept = 0;
         long lastFrame = 0;
         int lineNo = 0;
-        foreach (var raw in text.Split('\n'))
+        // One range more than a line may hold: a fifth field, if any, ends up in it. No
+        // separators: any white space separates.
+        Span<Range> fields = stackalloc Range[5];
+        while (true)
         {
             lineNo++;
-            var line = raw;
+            int end = text.IndexOf('\n');
+            var line = end >= 0 ? text[..end] : text;
             int hash = line.IndexOf('#');
             if (hash >= 0)
             {
                 line = line[..hash];
             }
-            line = line.Trim();
-            if (line.Length == 0)
+            int count = line.SplitAny(fields, ReadOnlySpan<char>.Empty, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            if (count > 0)
             {
-                continue;
+                var entry = ParseLine(line, fields[..count], lineNo, lastFrame, screenWidth, screenHeight);
+                lastFrame = entry.Frame;
+                events[kept++] = entry;
             }
-            var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-            if (parts.Length != 4)
+            if (end < 0)
             {
-                throw new InputScriptException(lineNo, "expected 'FRAME down|move|up X Y'");
+                break;
             }
-            if (!long.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out long frame) || frame < 1)
-            {
-                throw new InputScriptException(lineNo, $"bad frame number '{parts[0]}'");
-            }
-            if (frame < lastFrame)
-            {
-                throw new InputScriptException(lineNo, $"frame {frame} comes after frame {lastFrame}");
-            }
-            var kind = parts[1].ToLowerInvariant() switch
-            {
-                "down" => PointerEventKind.Down,
-                "move" => PointerEventKind.Move,
-                "up" => PointerEventKind.Up,
-                _ => throw new InputScriptException(lineNo, $"unknown event '{parts[1]}'"),
-            };
-            if (!float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float x)
-                || !float.TryParse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture, out float y)
-                || !float.IsFinite(x) || !float.IsFinite(y))
-            {
-                throw new InputScriptException(lineNo, "bad coordinates");
-            }
-            if (x < 0 || y < 0 || x >= screenWidth || y >= screenHeight)
-            {
-                throw new InputScriptException(lineNo, $"point ({x}, {y}) is outside the {screenWidth}x{screenHeight} screen");
-            }
-            lastFrame = frame;
-            events.Add((frame, new PointerEvent(0, kind, new Vector2(x, screenHeight - y))));
+            text = text[(end + 1)..];
         }
-        return new InputScript(events);
+        Array.Resize(ref events, kept);
+        return new InputScript(events, screenHeight);
     }
 
-    public static InputScript Load(string path, int screenWidth, int screenHeight) =>
-        Parse(File.ReadAllText(path), screenWidth, screenHeight);
+    private static Entry ParseLine(ReadOnlySpan<char> line, ReadOnlySpan<Range> fields, int lineNo, long lastFrame, int screenWidth, int screenHeight)
+    {
+        if (fields.Length != 4)
+        {
+            throw new InputScriptException(lineNo, "expected 'FRAME down|move|up X Y'");
+        }
+        var frameText = line[fields[0]];
+        if (!long.TryParse(frameText, NumberStyles.None, CultureInfo.InvariantCulture, out long frame) || frame < 1)
+        {
+            throw new InputScriptException(lineNo, $"bad frame number '{frameText}'");
+        }
+        if (frame < lastFrame)
+        {
+            throw new InputScriptException(lineNo, $"frame {frame} comes after frame {lastFrame}");
+        }
+        var kindText = line[fields[1]];
+        var kind = kindText.Equals("down", StringComparison.OrdinalIgnoreCase) ? PointerEventKind.Down
+            : kindText.Equals("move", StringComparison.OrdinalIgnoreCase) ? PointerEventKind.Move
+            : kindText.Equals("up", StringComparison.OrdinalIgnoreCase) ? PointerEventKind.Up
+            : throw new InputScriptException(lineNo, $"unknown event '{kindText}'");
+        if (!float.TryParse(line[fields[2]], NumberStyles.Float, CultureInfo.InvariantCulture, out float x)
+            || !float.TryParse(line[fields[3]], NumberStyles.Float, CultureInfo.InvariantCulture, out float y)
+            || !float.IsFinite(x) || !float.IsFinite(y))
+        {
+            throw new InputScriptException(lineNo, "bad coordinates");
+        }
+        if (x < 0 || y < 0 || x >= screenWidth || y >= screenHeight)
+        {
+            throw new InputScriptException(lineNo, $"point ({x}, {y}) is outside the {screenWidth}x{screenHeight} screen");
+        }
+        return new Entry(frame, x, y, (byte)kind);
+    }
 
     /// <summary>Queues the events of the coming frame (call before stepping it).</summary>
     public void Feed(TouchInput input, long frame)
     {
-        while (_next < _events.Count && _events[_next].frame <= frame)
+        while (_next < _events.Length && _events[_next].Frame <= frame)
         {
-            input.Push(_events[_next].e);
+            var e = _events[_next];
+            input.Push(new PointerEvent(0, (PointerEventKind)e.Kind, new Vector2(e.X, _screenHeight - e.Y)));
             _next++;
         }
     }
+
+    /// <summary>One event as written: its frame, the point from the top left and the kind.</summary>
+    [StructLayout(LayoutKind.Sequential, Pack = 4)]
+    private readonly record struct Entry(long Frame, float X, float Y, byte Kind);
 }
