@@ -1,3 +1,4 @@
+using System.Runtime.Versioning;
 using System.Text.RegularExpressions;
 using Korvale.Desktop.Platform;
 
@@ -84,6 +85,81 @@ public sealed class FileLogTests : IDisposable
         Assert.Contains(path, lines[0]);
         Assert.Contains("standard error only", lines[0]);
         Assert.Equal(new[] { "one", "two" }, lines[1..]);
+    }
+
+    [Fact]
+    public void A_long_session_rotates_as_it_goes_and_keeps_every_line_of_the_last_two_files()
+    {
+        const int lines = 60_000;
+        using (var log = new FileLog(LogPath, new StringWriter()))
+        {
+            for (int i = 1; i <= lines; i++)
+            {
+                log.Line($"line {i} of a long session");
+            }
+        }
+
+        string[] old = File.ReadAllLines(LogPath + ".1"), current = File.ReadAllLines(LogPath);
+        int longest = old.Concat(current).Max(l => l.Length + 1);
+        Assert.InRange(new FileInfo(LogPath).Length, 1, FileLog.RotateAtBytes + longest);
+        Assert.InRange(new FileInfo(LogPath + ".1").Length, FileLog.RotateAtBytes, FileLog.RotateAtBytes + longest);
+        int[] numbers = old.Concat(current).Select(l => int.Parse(l.Split(' ')[2], System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        Assert.Equal(Enumerable.Range(lines - numbers.Length + 1, numbers.Length), numbers);
+    }
+
+    [LinuxTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_symbolic_link_in_place_of_the_file_is_not_followed(bool targetExists)
+    {
+        using var outside = new TempFolder();
+        string target = outside.File("elsewhere.txt");
+        if (targetExists)
+        {
+            File.WriteAllText(target, "someone else's file\n");
+        }
+        File.CreateSymbolicLink(LogPath, target);
+
+        using (var log = new FileLog(LogPath, _stderr))
+        {
+            log.Line("one");
+            log.Line("two");
+            Assert.Null(log.FilePath);
+        }
+
+        Assert.Equal(targetExists, File.Exists(target));
+        if (targetExists)
+        {
+            Assert.Equal("someone else's file\n", File.ReadAllText(target));
+        }
+        Assert.Equal(target, new FileInfo(LogPath).LinkTarget);
+        string[] said = _stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Contains("symbolic link", said[0]);
+        Assert.Contains("standard error only", said[0]);
+        Assert.Equal(new[] { "one", "two" }, said[1..]);
+    }
+
+    [LinuxTheory]
+    [InlineData(null)]
+    [InlineData(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead)]
+    [SupportedOSPlatform("linux")]
+    public void The_file_and_its_successor_are_for_the_owner_alone(UnixFileMode? existing)
+    {
+        const UnixFileMode ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        if (existing is UnixFileMode mode)
+        {
+            File.WriteAllBytes(LogPath, new byte[FileLog.RotateAtBytes - 1]);
+            File.SetUnixFileMode(LogPath, mode);
+        }
+
+        using var log = new FileLog(LogPath, _stderr);
+        log.Line("first");
+        Assert.Equal(ownerOnly, File.GetUnixFileMode(LogPath));
+
+        log.Line(new string('x', 100));
+        log.Line("after the rotation");
+        Assert.Equal(existing != null, File.Exists(LogPath + ".1"));
+        Assert.Equal(ownerOnly, File.GetUnixFileMode(LogPath));
     }
 
     [Fact]
