@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Korvale.Demo;
 using Korvale.Desktop.Platform;
 using Korvale.Desktop.Services;
@@ -52,6 +53,8 @@ public static class KorvaleApp
         var folders = DataFolders.Resolve(options.DataDir);
         bool haveDataDir = DataFolders.EnsureCreated(folders.DataDir);
         using var folderLock = haveDataDir ? DataFolderLock.Take(folders.DataDir) : null;
+        // Before the first line: a SIGTERM from then on ends the session cleanly, and says so.
+        using var stop = new StopRequest().Listen(PosixSignal.SIGTERM);
         using var log = new FileLog(haveDataDir ? Path.Combine(folders.DataDir, "korvale.log") : null);
         if (folderLock is { HeldByAnotherCopy: true })
         {
@@ -83,9 +86,14 @@ public static class KorvaleApp
         });
         KorvaleGame.Register(world);
 
-        return options.Headless
-            ? RunHeadless(world, script, options, stdout)
-            : RunWindow(world, script, options, log.Line, stdout);
+        int exitCode = options.Headless
+            ? RunHeadless(world, script, options, stop, stdout)
+            : RunWindow(world, script, options, stop, log.Line, stdout);
+        if (stop.Reason != null)
+        {
+            log.Line($"korvale stopping ({stop.Reason})");
+        }
+        return exitCode;
     }
 
     private static void RegisterServices(World world, DataFolders folders, bool haveDataDir, LaunchOptions options, Action<string> log)
@@ -103,16 +111,15 @@ public static class KorvaleApp
         }
     }
 
-    private static int RunHeadless(World world, InputScript? script, LaunchOptions options, TextWriter stdout)
+    private static int RunHeadless(World world, InputScript? script, LaunchOptions options, StopRequest stop, TextWriter stdout)
     {
-        var runner = new HeadlessRunner(world, script);
+        var runner = new HeadlessRunner(world, script) { Stop = stop };
         runner.Host.FrameTime = options.FrameTime;
         world.Services.Register<IAppLifetime>(runner.Lifetime);
-        Action stop = runner.Stop;
         ConsoleCancelEventHandler onCancel = (_, e) =>
         {
             e.Cancel = true;
-            stop();
+            stop.Request("SIGINT");
         };
         Console.CancelKeyPress += onCancel;
         try
@@ -121,7 +128,7 @@ public static class KorvaleApp
             if (options.Monkey)
             {
                 world.RethrowFaults = true;
-                string? failure = new MonkeySession(world, runner.Host, options.Seed).Watch().Run(options.Seconds ?? 120);
+                string? failure = new MonkeySession(world, runner.Host, options.Seed) { Stop = stop }.Watch().Run(options.Seconds ?? 120);
                 stdout.WriteLine(failure ?? $"monkey: no fault in {world.Time.time:0} game seconds ({world.Time.frameCount} frames, seed {options.Seed})");
                 return failure == null ? ExitCodes.Ok : ExitCodes.Failed;
             }
@@ -131,8 +138,7 @@ public static class KorvaleApp
             }
             if (options.Demo && options.Frames == null)
             {
-                var session = new DemoSession(world, runner.Host);
-                stop = session.Stop;
+                var session = new DemoSession(world, runner.Host) { Stop = stop };
                 var report = session.Run(options.Seconds ?? 600);
                 stdout.WriteLine(HeadlessRunner.Summary(report.Frames, report.WallSeconds)
                     + $", {report.Runs} runs, {report.Crashes} crashes, {report.Revives} revives, best {report.BestScore}, errors {report.Errors}");
@@ -151,10 +157,10 @@ public static class KorvaleApp
         return ExitCodes.Ok;
     }
 
-    private static int RunWindow(World world, InputScript? script, LaunchOptions options, Action<string> log, TextWriter stdout)
+    private static int RunWindow(World world, InputScript? script, LaunchOptions options, StopRequest stop, Action<string> log, TextWriter stdout)
     {
         bool bench = options.BenchFrameCost != null;
-        using var host = new WindowHost(world, log, vsync: !bench, withAudio: !bench) { Script = script };
+        using var host = new WindowHost(world, log, vsync: !bench, withAudio: !bench) { Script = script, Stop = stop };
         if (script != null || options.ScreenshotPath != null)
         {
             // Scripted and screenshot sessions are reproducible: the same frames as headless.

@@ -14,9 +14,8 @@ namespace Korvale.Desktop;
 /// </summary>
 public sealed class DemoSession(World world, HeadlessHost host)
 {
-    private volatile bool _stop;
-
-    public void Stop() => _stop = true;
+    /// <summary>A signal's request to stop: the session ends after the current frame and reports.</summary>
+    public StopRequest Stop { get; init; } = new();
 
     public DemoReport Run(double gameSeconds)
     {
@@ -27,7 +26,7 @@ public sealed class DemoSession(World world, HeadlessHost host)
         double nextSample = 0;
         var induced = new int[3];
         var clock = Stopwatch.StartNew();
-        while (world.Time.time < gameSeconds && !_stop)
+        while (world.Time.time < gameSeconds && !Stop.IsRequested)
         {
             host.Step();
             recorder.AfterFrame();

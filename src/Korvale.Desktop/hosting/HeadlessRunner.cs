@@ -10,15 +10,13 @@ namespace Korvale.Desktop;
 /// </summary>
 public sealed class HeadlessRunner(World world, InputScript? script)
 {
-    private volatile bool _stop;
-
     public HeadlessHost Host { get; } = new(world) { Script = script };
 
     /// <summary>The game's own quit ends the loop too.</summary>
     public HostLifetime Lifetime { get; } = new();
 
-    /// <summary>Asks a running loop to stop after the current frame (Ctrl+C).</summary>
-    public void Stop() => _stop = true;
+    /// <summary>A signal's request to stop: the loop ends after the current frame.</summary>
+    public StopRequest Stop { get; init; } = new();
 
     /// <summary>Runs the given number of frames (or until stopped) and returns the summary line.</summary>
     public string Run(long? frames)
@@ -26,7 +24,7 @@ public sealed class HeadlessRunner(World world, InputScript? script)
         long limit = frames ?? long.MaxValue;
         var clock = Stopwatch.StartNew();
         long ran = 0;
-        while (ran < limit && !_stop && !Lifetime.QuitRequested)
+        while (ran < limit && !Stop.IsRequested && !Lifetime.QuitRequested)
         {
             Host.Step();
             ran++;
@@ -40,7 +38,7 @@ public sealed class HeadlessRunner(World world, InputScript? script)
     {
         var clock = Stopwatch.StartNew();
         long start = world.Time.frameCount;
-        while (world.Time.time < seconds && !_stop && !Lifetime.QuitRequested)
+        while (world.Time.time < seconds && !Stop.IsRequested && !Lifetime.QuitRequested)
         {
             Host.Step();
         }

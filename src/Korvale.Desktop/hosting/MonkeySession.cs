@@ -13,6 +13,9 @@ public sealed class MonkeySession(World world, HeadlessHost host, int seed)
 {
     private string? _errorLine;
 
+    /// <summary>A signal's request to stop: the session ends after the current frame, as one without a fault.</summary>
+    public StopRequest Stop { get; init; } = new();
+
     public MonkeySession Watch()
     {
         world.Log.AddSink(line =>
@@ -30,7 +33,7 @@ public sealed class MonkeySession(World world, HeadlessHost host, int seed)
     {
         var monkey = MonkeyTester.Attach(world, seed);
         var frameTimes = new RandomSource(seed ^ 0x5eed);
-        while (world.Time.time < gameSeconds)
+        while (world.Time.time < gameSeconds && !Stop.IsRequested)
         {
             host.FrameTime = 1f / frameTimes.Range(10f, 240f);
             try

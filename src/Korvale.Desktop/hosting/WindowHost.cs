@@ -82,10 +82,13 @@ public sealed unsafe class WindowHost : IDisposable
     /// time, so a scripted session plays the same in the window as headless.</summary>
     public float? FixedFrameTime { get; set; }
 
-    public bool CloseRequested => Raylib.WindowShouldClose() || Lifetime.QuitRequested;
+    public bool CloseRequested => Raylib.WindowShouldClose() || Lifetime.QuitRequested || Stop.IsRequested;
 
     /// <summary>The game's own quit (the main menu's question).</summary>
     public HostLifetime Lifetime { get; } = new();
+
+    /// <summary>A signal's request to stop: <see cref="Run"/> ends after the current frame.</summary>
+    public StopRequest Stop { get; init; } = new();
 
     /// <summary>Runs frames until the window closes, or until <paramref name="frames"/> have run.</summary>
     public void Run(long? frames = null)
