@@ -31,13 +31,12 @@ public sealed class PrivateFileModeTests : IDisposable
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
         AssertMode(FolderMode, parent);
         AssertMode(FolderMode, data);
-        foreach (string made in new[] { "prefs.txt", "leaderboard.db", LocalAppEvents.FileName, DataFolderLock.FileName })
+        foreach (string made in new[] { "prefs.txt", "leaderboard.db", LocalAppEvents.FileName, DataFolderLock.FileName, "korvale.log" })
         {
             Assert.True(File.Exists(Path.Combine(data, made)), $"the session made no {made}");
         }
 
-        // The log file is opened by FileLog, which keeps its own rules.
-        foreach (string entry in Directory.GetFileSystemEntries(data).Where(e => !Path.GetFileName(e).StartsWith("korvale.log", StringComparison.Ordinal)))
+        foreach (string entry in Directory.GetFileSystemEntries(data))
         {
             AssertMode(Directory.Exists(entry) ? FolderMode : FileMode, entry);
         }
