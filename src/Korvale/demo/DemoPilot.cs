@@ -46,6 +46,12 @@ public sealed class DemoPilot : Component
 
     protected override void OnEnable() => StartSequence(Drive());
 
+    /// <summary>Handing the controls over lifts the pilot's finger: the other hand starts from a
+    /// screen with no finger of the pilot's on it, and the pilot, given the controls back, starts
+    /// from a finger it knows is up (it would otherwise only drag a finger the game no longer
+    /// holds, and never touch the player of a new run).</summary>
+    protected override void OnDisable() => Release();
+
     /// <summary>The pilot looks at the screen once each frame has been drawn, after the path
     /// and the player have moved, whatever order the game's own steps ran in.</summary>
     private System.Collections.IEnumerator Drive()

@@ -1,4 +1,7 @@
 using Korvale.Demo;
+using Korvale.Engine;
+using Korvale.GameOver;
+using Korvale.Run;
 
 namespace Korvale.Tests.Game;
 
@@ -40,5 +43,28 @@ public class DemoPilotTests
         Assert.True(r.MaxPathSpeed > 60f, $"speed {r.MaxPathSpeed}");
         Assert.Equal(8, r.PiecesMin);
         Assert.Equal(8, r.PiecesMax);
+    }
+
+    [Fact]
+    public void ThePilotGivenTheControlsBackAfterAnotherHandLiftedItsFingerStartsARun()
+    {
+        using var g = new GameHarness(seed: 4);
+        var pilot = DemoPilot.Attach(g.World, PilotSkill.Good);
+        static bool Live() => PlayerMovement.touchStart && !PlayerMovement.playerDie;
+        Assert.True(g.Until(Live), "the pilot never started a run");
+
+        // Another hand takes the controls while the pilot's finger is on the player, lifts
+        // that finger, ends the run and presses replay: the new run waits for a touch.
+        pilot.enabled = false;
+        g.Finger(PointerEventKind.Up, g.ScreenOf(g.Play.TempPlayer!.transform.position));
+        g.Frames(1);
+        g.Play.TempPlayer!.GetComponent<PlayerMovement>()!.OnBodyContact(g.Play.path.transform.GetChild(1).sceneObject);
+        Assert.True(g.Until(() => g.Canvas._allScreens[3]._screen.enabled, 600), "no game over");
+        g.Click(GameOverController.instance!.replay);
+        Assert.True(g.Until(() => PlayerMovement.instance is { IsDestroyed: false } && g.Play.TempPlayer != null));
+        Assert.False(Live());
+
+        pilot.enabled = true;
+        Assert.True(g.Until(Live, 30 * 60), "the pilot never touched the player of the new run");
     }
 }
