@@ -144,7 +144,7 @@ public sealed class DemoPilot : Component
                 }
                 else
                 {
-                    cc.HideLeaderboardMsgUI();
+                    cc.HideLeaderboardMsgUI(k);
                 }
                 return true;
             }

@@ -184,6 +184,13 @@ public sealed class MonkeyTester : Component
                 shown.Add(cc._allScreens[i]._screen.sceneObject.name);
             }
         }
+        for (int k = 0; k < cc.LeaderboardWindow.Length; k++)
+        {
+            if (cc.LeaderboardWindow[k].activeInHierarchy)
+            {
+                shown.Add(cc.LeaderboardWindow[k].name);
+            }
+        }
         return $"screens [{string.Join(", ", shown)}], touchStart {PlayerMovement.touchStart}, playerDie {PlayerMovement.playerDie}, pilot presses {_pilot!.RunsStarted - _runsAtCheck}";
     }
 }

@@ -81,7 +81,8 @@ internal sealed class MessageLayout
         cc.theme2Btn = new[] { Close[1].sceneObject, Update[1].sceneObject };
         for (int k = 0; k < 2; k++)
         {
-            Close[k].onClick.AddListener(cc.HideLeaderboardMsgUI);
+            int window = k;
+            Close[k].onClick.AddListener(() => cc.HideLeaderboardMsgUI(window));
             Update[k].onClick.AddListener(versions.OpenPlayStore);
             Windows[k].SetActive(false);
         }

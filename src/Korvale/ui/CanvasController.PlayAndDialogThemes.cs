@@ -58,8 +58,10 @@ public partial class CanvasController
         leaderBoardCounter = k;
     }
 
-    /// <summary>The close button of a message window.</summary>
-    public void HideLeaderboardMsgUI() => LeaderboardWindow[leaderBoardCounter].SetActive(false);
+    /// <summary>The close button of message window <paramref name="window"/>: closes that window.
+    /// It is not always the one in use: a theme slide that ends while a message is open makes the
+    /// arriving theme's window the one in use, and the open one stays the leaving theme's.</summary>
+    public void HideLeaderboardMsgUI(int window) => LeaderboardWindow[window].SetActive(false);
 
     /// <summary>Window slot and record of the current theme: 1 → (0, UI[0]), 2 → (1, UI[1]), 3 → (0, UI[2]).</summary>
     private bool ThemeSlot(out int k, out UIScriptableObjects r)

@@ -1,3 +1,5 @@
+using Korvale.Engine;
+
 namespace Korvale.Tests.Game;
 
 [Collection("World")]
@@ -120,5 +122,37 @@ public class CarouselTests
         using var g = Ready();
         g.Click(g.Menu.changeUIButton);
         Assert.Equal(2, g.Canvas.themeCounter);
+    }
+
+    /// <summary>Offline, an arrow and then the leaderboard button within a third of a second:
+    /// the "not connected" message opens in the leaving theme's window, and the slide ends while
+    /// it is open (the window in use is then the arriving theme's). Its OK closes it, and the
+    /// menu plays.</summary>
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, true)]
+    [InlineData(2, false)]
+    [InlineData(3, false)]
+    public void TheMessageOpenedDuringASlideClosesWithItsOkAndTheMenuPlays(int theme, bool next)
+    {
+        using var g = Ready(theme);
+        var cc = g.Canvas;
+        var buttons = new List<Button>();
+        cc._allScreens[0]._screen.sceneObject.GetComponentsInChildren(buttons);
+        var leaderboard = Assert.Single(buttons, b => b.sceneObject.name == "Leaderboard");
+        g.Click(next ? g.Menu.changeUIButton : g.Menu.changeUIButtonLeft);
+        g.Click(leaderboard);
+        Assert.True(cc.IsSliding);
+        int shown = Array.FindIndex(cc.LeaderboardWindow, w => w.activeSelf);
+        Assert.True(shown >= 0, "no message window opened");
+        Assert.Equal("It Seems you are not connected to Internet", cc.popText[shown].text);
+        Assert.True(g.Until(() => !cc.IsSliding, 60));
+        Assert.NotEqual(shown, cc.leaderBoardCounter);
+
+        g.Click((shown == 0 ? cc.theme1Btn : cc.theme2Btn)[0].GetComponent<Button>()!);
+        Assert.All(cc.LeaderboardWindow, w => Assert.False(w.activeSelf));
+        g.Click(g.Menu.GamePlayBtn);
+        Assert.False(cc._allScreens[0]._screen.enabled);
+        Assert.True(cc._allScreens[1]._screen.enabled);
     }
 }

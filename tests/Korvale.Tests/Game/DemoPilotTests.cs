@@ -67,4 +67,24 @@ public class DemoPilotTests
         pilot.enabled = true;
         Assert.True(g.Until(Live, 30 * 60), "the pilot never touched the player of the new run");
     }
+
+    [Fact]
+    public void ThePilotClosesAnUpdateOfferLeftOpenInTheWindowOfTheThemeBeforeASlide()
+    {
+        using var g = new GameHarness(online: true);
+        g.Device.AppVersion = "1.3";
+        g.Config.Values["ApkVersion"] = 1.4f;
+        g.Config.Complete();
+        var cc = g.Canvas;
+        Assert.True(cc.LeaderboardWindow[0].activeSelf);
+        Assert.False(cc.theme1Btn[0].activeSelf);
+        Assert.True(g.Until(() => g.Menu.GamePlayBtn.interactable));
+        cc.ChangeUI();
+        Assert.True(g.Until(() => !cc.IsSliding, 60));
+        Assert.Equal(1, cc.leaderBoardCounter);
+
+        DemoPilot.Attach(g.World, PilotSkill.Good);
+        Assert.True(g.Until(() => PlayerMovement.touchStart, 30 * 60), "the pilot never got past the offer");
+        Assert.False(cc.LeaderboardWindow[0].activeSelf);
+    }
 }
