@@ -128,7 +128,7 @@ public static class KorvaleApp
             if (options.Monkey)
             {
                 world.RethrowFaults = true;
-                string? failure = new MonkeySession(world, runner.Host, options.Seed) { Stop = stop }.Watch().Run(options.Seconds ?? 120);
+                string? failure = new MonkeySession(world, runner.Host, options.Seed, ForcedFailures.Of(options)) { Stop = stop }.Watch().Run(options.Seconds ?? 120);
                 stdout.WriteLine(failure ?? $"monkey: no fault in {world.Time.time:0} game seconds ({world.Time.frameCount} frames, seed {options.Seed})");
                 return failure == null ? ExitCodes.Ok : ExitCodes.Failed;
             }

@@ -8,8 +8,9 @@ namespace Korvale.Desktop;
 /// A headless random-input run: the monkey presses and drags at random with random frame
 /// times between 1/240 s and 1/10 s. It ends early with a failure on the first caught fault,
 /// the first log line of an unexpected failure, or a state from which no run can be started.
+/// The lines of the failures the session forced on purpose are no faults.
 /// </summary>
-public sealed class MonkeySession(World world, HeadlessHost host, int seed)
+public sealed class MonkeySession(World world, HeadlessHost host, int seed, ForcedFailures forced)
 {
     private string? _errorLine;
 
@@ -20,7 +21,7 @@ public sealed class MonkeySession(World world, HeadlessHost host, int seed)
     {
         world.Log.AddSink(line =>
         {
-            if (_errorLine == null && line.StartsWith("error", StringComparison.Ordinal))
+            if (_errorLine == null && line.StartsWith("error", StringComparison.Ordinal) && !forced.Explains(line))
             {
                 _errorLine = line;
             }
