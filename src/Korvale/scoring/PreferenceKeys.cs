@@ -3,7 +3,7 @@ namespace Korvale.Scoring;
 /// <summary>Every key the game keeps in the preference store.</summary>
 public static class PreferenceKeys
 {
-    /// <summary>Best score of this player (local best, or the leaderboard's when fetched).</summary>
+    /// <summary>Best score of this player: the local best, raised by a higher leaderboard score when fetched.</summary>
     public const string highscore = "highscore";
 
     /// <summary>Current visual theme, 1 to 3.</summary>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Korvale.Engine;
 using Korvale.Platform;
 using Korvale.Scoring;
@@ -7,8 +8,10 @@ namespace Korvale.Services;
 
 /// <summary>
 /// The link to the online leaderboard: signs the player in, reads the player's own score into
-/// the stored best (the leaderboard is the authority), reports new bests, opens the leaderboard
-/// screen, and owns the one network test the game uses.
+/// the stored best, reports new bests, opens the leaderboard screen, and owns the one network
+/// test the game uses. A read only ever raises the stored best: a best made offline, or one the
+/// leaderboard has not taken yet, is never replaced by the leaderboard's older score, and the
+/// read after a sign-in reports it instead.
 /// </summary>
 public sealed class PlayGames : Component
 {
@@ -58,7 +61,7 @@ public sealed class PlayGames : Component
         var client = Client;
         this.Log("Authentication successful");
         this.Log("Username: " + client.LocalUserName + " User ID: " + client.LocalUserId + " IsUnderage: " + ComponentServices.Flag(client.LocalUserIsUnderage));
-        GetScore();
+        ReadScore(reportHigherBest: true);
     }
 
     /// <summary>Signs in (also when signed in already) and reports the score.</summary>
@@ -110,16 +113,27 @@ public sealed class PlayGames : Component
         }
     }
 
-    /// <summary>Asks for the player's own all-time public score; the answer replaces the stored best.</summary>
-    public void GetScore()
+    /// <summary>Asks for the player's own all-time public score; a higher one raises the stored best.</summary>
+    public void GetScore() => ReadScore(reportHigherBest: false);
+
+    /// <summary>Reads the player's own entry. A higher score raises the stored best (a new machine
+    /// gets its best back); a lower one never lowers it. After a sign-in, a stored best above the
+    /// entry (or with no entry) is reported, so that a best made offline reaches the leaderboard.</summary>
+    private void ReadScore(bool reportHigherBest)
     {
         Client.LoadPlayerCenteredScores(leaderboardID, 1, entry =>
         {
-            if (entry == null)
+            var prefs = this.Prefs();
+            int stored = prefs.GetInt(PreferenceKeys.highscore, 0);
+            if (entry != null && unchecked((int)entry.Score) > stored)
             {
-                return;
+                prefs.SetInt(PreferenceKeys.highscore, unchecked((int)entry.Score));
             }
-            this.Prefs().SetInt(PreferenceKeys.highscore, unchecked((int)entry.Score));
+            else if (reportHigherBest && stored > 0 && (entry == null || stored > entry.Score))
+            {
+                this.Log("highscore not on leaderboard yet:- " + stored.ToString(CultureInfo.InvariantCulture));
+                AddScoreToLeaderboard(stored);
+            }
         });
     }
 }

@@ -19,10 +19,6 @@ public sealed class GameKillTests(ITestOutputHelper output) : IDisposable
     private void Report(KillSession session)
     {
         output.WriteLine(session.Summary);
-        foreach (string note in session.Notes)
-        {
-            output.WriteLine(note);
-        }
         foreach (string failure in session.Failures.Take(30))
         {
             output.WriteLine(failure);

@@ -10,12 +10,7 @@ namespace Korvale.Desktop.Tests.Kill;
 /// every kill the folder must hold a preference file that decodes, a leaderboard database that
 /// passes its integrity check, and a best score (the higher of the two stores) that is neither
 /// lower than after the previous kill nor lower than any score the game said it had stored; the
-/// next start must not find anything to set aside.
-///
-/// One drop is known and counted apart (<see cref="KnownLosses"/>), online only: a kill in the
-/// frame after a new best has left that best in the preference file but not yet on the
-/// leaderboard, and the next start's leaderboard read, which the game lets overwrite the stored
-/// best, brings back the leaderboard's older score (docs/crash-safety.md). Every other drop fails.
+/// next start must not find anything to set aside. Any drop of the best is a failure.
 /// </summary>
 public sealed class KillSession(string dataDir, string scratch, bool online, int seed)
 {
@@ -26,9 +21,6 @@ public sealed class KillSession(string dataDir, string scratch, bool online, int
     private readonly List<string> _failures = new();
 
     public IReadOnlyList<string> Failures => _failures;
-
-    /// <summary>What the known losses were, for the test's output.</summary>
-    public List<string> Notes { get; } = new();
 
     public int Kills { get; private set; }
 
@@ -43,11 +35,6 @@ public sealed class KillSession(string dataDir, string scratch, bool online, int
 
     public long HighestReported { get; private set; }
 
-    /// <summary>Bests that were in the preference file only and were replaced by the leaderboard's older score.</summary>
-    public int KnownLosses { get; private set; }
-
-    private StoredState? _previous;
-
     public TimeSpan Duration { get; private set; }
 
     /// <summary>Kills that came from a log line or a file appearing, as planned.</summary>
@@ -60,7 +47,7 @@ public sealed class KillSession(string dataDir, string scratch, bool online, int
     public string Summary => string.Create(CultureInfo.InvariantCulture,
         $"{Kills} kills in {Duration.TotalSeconds:0} s ({(online ? "online" : "offline")}, seed {seed}): "
         + $"{Triggered} on a log line or a file appearing; {PrefsTempsLeft} left a preference temp file, {JournalsLeft} a leaderboard journal; the best rose after {BestRises}, "
-        + $"final best {Best} (highest reported as stored {HighestReported}), {KnownLosses} unreported bests replaced by the leaderboard's older score, "
+        + $"final best {Best} (highest reported as stored {HighestReported}), "
         + $"failures {_failures.Count}");
 
     /// <param name="maxDelay">Kills fall uniformly between the first log line and this long after it.</param>
@@ -188,14 +175,7 @@ public sealed class KillSession(string dataDir, string scratch, bool online, int
         {
             JournalsLeft++;
         }
-        if (state.Best < Best && IsKnownLoss(state))
-        {
-            KnownLosses++;
-            Notes.Add($"after kill {k}: the best {Best}, in the preference file only after kill {k - 1} ({PreviousPlan}), "
-                + $"was replaced by the leaderboard's {state.BoardBest}");
-            Best = state.Best;
-        }
-        else if (state.Best < Best)
+        if (state.Best < Best)
         {
             _failures.Add($"after kill {k} ({LastPlan}): the best went down from {Best} to {state.Best} (prefs {state.PrefsBest}, leaderboard {state.BoardBest})");
             Best = state.Best; // each drop is counted once
@@ -210,16 +190,7 @@ public sealed class KillSession(string dataDir, string scratch, bool online, int
             Best = state.Best;
         }
         PreviousPlan = LastPlan;
-        _previous = state;
     }
-
-    /// <summary>The drop left by a kill between a new best's two writes (see the class notes): the
-    /// higher best was in the preference file only and never reported as stored, and what is left
-    /// is at least the leaderboard's score of then.</summary>
-    private bool IsKnownLoss(StoredState now) =>
-        online && _previous is { } before
-        && before.PrefsBest > before.BoardBest && before.Best == Best && HighestReported < Best
-        && now.Best >= before.BoardBest;
 
     private static long? Reported(string line)
     {

@@ -106,11 +106,12 @@ public class ClockTests
     {
         using var h = LiveRun(online: true, new Dictionary<string, int> { ["highscore"] = stored });
         h.Seconds(1);
+        int reportedBefore = h.Games.Reported.Count;
         h.Play.TempPlayer!.GetComponent<PlayerMovement>()!.OnBodyContact(h.Play.path.transform.GetChild(2).sceneObject);
         int score = h.Clock.myScore;
         h.Frames(2);
         Assert.Equal(expectedStored < 0 ? score : expectedStored, h.Prefs.GetInt("highscore", 0));
-        Assert.Equal(reports, h.Games.Reported.Count);
+        Assert.Equal(reports, h.Games.Reported.Count - reportedBefore);
         Assert.Equal(reports == 0 ? 0 : score, h.Clock.bestScore);
         Assert.True(h.Games.Loads >= 1);
     }

@@ -30,8 +30,9 @@ public class ServiceFlowTests
         Assert.Contains("in start", g.Log);
         Assert.Contains("Authentication successful", g.Log);
         Assert.Contains("Username: tester User ID: u1 IsUnderage: False", g.Log);
-        // The leaderboard is the authority: its lower score replaces the stored one.
-        Assert.Equal(250, g.Prefs.GetInt("highscore", 0));
+        // The board's lower score does not replace the best kept here; that best is reported.
+        Assert.Equal(300, g.Prefs.GetInt("highscore", 0));
+        Assert.Equal(new long[] { 300 }, g.Games.Reported);
     }
 
     [Fact]
