@@ -20,8 +20,8 @@ namespace Korvale.Desktop.Platform;
 /// never written below it from then on: the higher one is kept, in memory and in the file,
 /// with a log line. A second copy of the game, or a second store on the same file, can
 /// therefore never replace a higher best with a lower one. Below that, this store's own
-/// changes, lower ones too (the leaderboard's answer), are written as they are set, and every
-/// other key is simply this store's latest value.
+/// changes, lower ones too, are written as they are set, and every other key is simply this
+/// store's latest value.
 ///
 /// A file that cannot be read or fails its checks is moved aside as
 /// <c>&lt;name&gt;.damaged-yyyyMMdd-HHmmss</c> (kept for inspection, see <see cref="DamagedFile"/>),

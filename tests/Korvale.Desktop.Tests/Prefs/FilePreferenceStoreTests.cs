@@ -114,8 +114,8 @@ public sealed class FilePreferenceStoreTests : IDisposable
     /// <summary>
     /// Two stores opened on one file (as two copies of the game would), each writing its whole
     /// copy in turn. Steps are "store key value", separated by ';'. The best is never lowered
-    /// below what the other store wrote; a store's own lower best (the leaderboard's answer) is
-    /// still written; other keys are the last writer's.
+    /// below what the other store wrote; a store's own lower best is still written; other keys
+    /// are the last writer's.
     /// </summary>
     [Theory]
     [InlineData("a highscore 500; b themeCounter 2", 500, 2)]
