@@ -16,6 +16,14 @@ public sealed class GameTime
     /// <summary>Number of the current frame; 0 before the first frame, 1 during the first.</summary>
     public long frameCount { get; internal set; }
 
+    /// <summary>Sets the clock to a time and frame taken from another world (a replay continues
+    /// a recorded run's clock, so that its timed waits end on the same frames).</summary>
+    public void Resume(double atTime, long atFrame)
+    {
+        time = atTime;
+        frameCount = atFrame;
+    }
+
     internal void Advance(float dt)
     {
         deltaTime = dt;

@@ -60,6 +60,12 @@ public sealed class World
     /// <summary>Called at step 6 to draw the frame; null in the headless host.</summary>
     public Action<World>? Drawer { get; set; }
 
+    /// <summary>Sees each frame's raw input as it is sampled and each frame's end (a recorder).</summary>
+    public IFrameObserver? Observer { get; set; }
+
+    /// <summary>True while the posted service answers of a frame run.</summary>
+    public bool RunningPostedAnswers { get; private set; }
+
     /// <summary>Virtual screen size in pixels.</summary>
     public int ScreenWidth { get; private set; }
     public int ScreenHeight { get; private set; }
@@ -208,6 +214,7 @@ public sealed class World
         Time.Advance(dt);
         Sequences.BeginFrame();
         RunPosted();
+        Observer?.OnInputSampled(Input.Pending, Input.BackQueued);
         Input.Sample();
         Ui.Process();
 
@@ -285,6 +292,7 @@ public sealed class World
             _frameSteps.RemoveAll(static c => c.IsRemoved);
             _frameStepsDirty = false;
         }
+        Observer?.OnFrameEnd();
     }
 
     internal void ReportFault(Exception e, Component? where, string step)
@@ -521,6 +529,7 @@ public sealed class World
             _postedRun.AddRange(_posted);
             _posted.Clear();
         }
+        RunningPostedAnswers = true;
         foreach (var a in _postedRun)
         {
             try
@@ -533,6 +542,7 @@ public sealed class World
             }
         }
         _postedRun.Clear();
+        RunningPostedAnswers = false;
     }
 
     private void Guard(Component c, string step, Action<Component> call)

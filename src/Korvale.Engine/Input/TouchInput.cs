@@ -43,6 +43,12 @@ public sealed class TouchInput
 
     private bool _backQueued;
 
+    /// <summary>The raw events queued since the last sample, in order.</summary>
+    internal IReadOnlyList<PointerEvent> Pending => _pending;
+
+    /// <summary>A back press is queued for the next sample.</summary>
+    internal bool BackQueued => _backQueued;
+
     /// <summary>Frame step 1: turns the queued events into this frame's touches.</summary>
     internal void Sample()
     {

@@ -1,0 +1,31 @@
+namespace Korvale.Recording;
+
+/// <summary>What reached a run from outside at a recorded frame. The values are stored in
+/// recordings: never renumber them.</summary>
+public enum AnswerKind : byte
+{
+    /// <summary>A rewarded clip finished loading.</summary>
+    AdLoaded = 1,
+
+    /// <summary>Loading a clip failed; the code is the <see cref="Platform.AdsLoadError"/>.</summary>
+    AdLoadFailed = 2,
+
+    /// <summary>A clip began to play.</summary>
+    AdShowStarted = 3,
+
+    /// <summary>The player clicked the playing clip.</summary>
+    AdShowClicked = 4,
+
+    /// <summary>A clip ended; the code is the <see cref="Platform.AdsShowCompletionState"/>.</summary>
+    AdShowCompleted = 5,
+
+    /// <summary>A clip could not be shown; the code is the <see cref="Platform.AdsShowError"/>.</summary>
+    AdShowFailed = 6,
+
+    /// <summary>The network's reachability changed; the code is 1 for reachable, 0 for not.</summary>
+    NetworkChanged = 7,
+
+    /// <summary>A service's overlay opened (1) or closed (0) over the game, as seen when the
+    /// frame's input was sampled: while one is open, it takes touches and the back press.</summary>
+    OverlayChanged = 8,
+}
