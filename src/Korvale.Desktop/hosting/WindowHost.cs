@@ -120,13 +120,17 @@ public sealed unsafe class WindowHost : IDisposable
         long next = World.Time.frameCount + 1;
         Script?.Feed(World.Input, next);
         BeforeFrame?.Invoke(next);
-        float dt = FixedFrameTime ?? Raylib.GetFrameTime();
+        float dt = FixedFrameTime ?? WholeMicroseconds(Raylib.GetFrameTime());
         if (!(dt > 0f))
         {
             dt = 1f / 60f;
         }
         World.Step(Math.Min(dt, MaxFrameTime));
     }
+
+    /// <summary>A measured frame time to the whole microsecond: finer than any display needs, and
+    /// a run's recording stores it in a byte or two.</summary>
+    internal static float WholeMicroseconds(float seconds) => (float)(Math.Round(seconds * 1e6) / 1e6);
 
     /// <summary>Writes the virtual screen as PNG, encoded like the share image; the folder is
     /// created when missing. Throws on I/O failure.</summary>

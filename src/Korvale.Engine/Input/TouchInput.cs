@@ -35,8 +35,16 @@ public sealed class TouchInput
         return _touches[index];
     }
 
-    /// <summary>Queues a raw event for the next frame.</summary>
-    public void Push(PointerEvent e) => _pending.Add(e);
+    /// <summary>The input's resolution: positions are kept in 1/16 of a screen pixel, so that a
+    /// run's recording stores them exactly in a few bits.</summary>
+    public const float PositionStep = 1f / 16f;
+
+    /// <summary>Queues a raw event for the next frame, its position rounded to
+    /// <see cref="PositionStep"/>.</summary>
+    public void Push(PointerEvent e) => _pending.Add(e with { position = Round(e.position) });
+
+    private static Vector2 Round(Vector2 p) =>
+        new(MathF.Round(p.X / PositionStep) * PositionStep, MathF.Round(p.Y / PositionStep) * PositionStep);
 
     /// <summary>Queues a back press for the next frame.</summary>
     public void PushBack() => _backQueued = true;

@@ -20,6 +20,7 @@ public sealed class DemoPilot : Component
     private const int Finger = 0;
     private readonly Queue<float> _seen = new();
     private PilotSkill _skill = PilotSkill.Good;
+    private RandomSource _random = null!;
     private bool _down;
     private Vector2 _fingerPx;
     private float _aimX;
@@ -38,7 +39,8 @@ public sealed class DemoPilot : Component
     public static DemoPilot Attach(World world, PilotSkill skill)
     {
         var o = new SceneObject("Demo Pilot") { survivesSceneLoad = true };
-        var pilot = new DemoPilot { _skill = skill };
+        // The pilot has random numbers of its own: its draws must not move the game's.
+        var pilot = new DemoPilot { _skill = skill, _random = new RandomSource(world.Random.Range(int.MinValue, int.MaxValue)) };
         o.Attach(pilot);
         world.AddRoot(o);
         return pilot;
@@ -159,7 +161,7 @@ public sealed class DemoPilot : Component
             return false;
         }
         Release();
-        bool accept = world.Random.Value() < _skill.AcceptOfferChance;
+        bool accept = _random.Value() < _skill.AcceptOfferChance;
         var target = accept ? gp.yesButtonAd : gp.adImg[2].sceneObject.GetComponent<Button>()!;
         Press(target);
         _waitFrames = 90; // give the offer, or the clip, time to answer
@@ -266,7 +268,7 @@ public sealed class DemoPilot : Component
 
     private float Gaussian()
     {
-        float u1 = 1f - world.Random.Value(), u2 = world.Random.Value();
+        float u1 = 1f - _random.Value(), u2 = _random.Value();
         return MathF.Sqrt(-2f * MathF.Log(u1)) * MathF.Cos(2f * MathF.PI * u2);
     }
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Korvale.Engine;
 using Korvale.GameOver;
+using Korvale.Recording;
 using Korvale.Scoring;
 using Korvale.Services;
 using Korvale.UI;
@@ -36,6 +37,7 @@ public sealed partial class GamePlay
     /// <summary>Enters the game over: the overlay shows for two seconds, then the score board.</summary>
     public void OnGameOver()
     {
+        world.Services.Find<RunRecorder>()?.End(Timer_Score.instance!.myScore);
         StartSequence("onGameOver", onGameOver());
         gameOver.SetActive(true);
         AdWindow.SetActive(false);
@@ -84,7 +86,7 @@ public sealed partial class GamePlay
         {
             if (shakeDuration > 0)
             {
-                camTransform!.localPosition = originalPos + world.Random.InsideUnitSphere() * shakeAmount;
+                camTransform!.localPosition = originalPos + runRandom.InsideUnitSphere() * shakeAmount;
                 shakeDuration -= world.Time.deltaTime * decreaseFactor;
             }
             else
@@ -99,6 +101,7 @@ public sealed partial class GamePlay
     /// <summary>A completed rewarded show grants the revive; it happens at the next frame step.</summary>
     public void ReSpawn()
     {
+        world.Services.Find<RunRecorder>()?.Revive();
         RewardedAd.instance!.LoadAd();
         AdWindow.SetActive(false);
         isAdWatched = true;

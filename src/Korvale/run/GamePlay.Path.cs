@@ -25,7 +25,7 @@ public sealed partial class GamePlay
         currentYPos += PiecePitch;
         currentPos = new Vector3(0, currentYPos, 0);
         int p = random;
-        int i = world.Random.Range(0, p == 0 ? 5 : 4);
+        int i = runRandom.Range(0, p == 0 ? 5 : 4);
         random = i;
         var piece = world.Spawn(Pool(p)[i], pathParentTransform);
         piece.transform.localPosition = currentPos;

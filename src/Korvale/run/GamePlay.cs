@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using Korvale.Engine;
+using Korvale.Platform;
+using Korvale.Recording;
 using Korvale.Scoring;
 using Korvale.UI;
 
@@ -53,6 +55,13 @@ public sealed partial class GamePlay : Component
     public SceneObject? reSpawnPlayer;
     public bool isAdWatched;
     public bool isWaiting;
+
+    /// <summary>The run's own random numbers: the path's pieces and the crash's shake. Each run
+    /// draws a fresh seed, so that a run can be replayed alone from its recording.</summary>
+    private readonly RandomSource runRandom = new(0);
+
+    /// <summary>The seed of the run's own random numbers.</summary>
+    public int RunSeed { get; private set; }
     public bool isLowerOut;
     public bool isUpperOut;
 
@@ -74,6 +83,9 @@ public sealed partial class GamePlay : Component
     /// <summary>Begins a run: lays the path and, 0.02 s later, creates the player.</summary>
     public void startGamePlay()
     {
+        // A new run: nobody is touching and nobody has crashed, whatever the last run left.
+        PlayerMovement.touchStart = false;
+        PlayerMovement.playerDie = false;
         childCounter = 0;
         parentTransformLimit = 10;
         isAdWatched = false;
@@ -85,6 +97,10 @@ public sealed partial class GamePlay : Component
         random = 0;
         currentYPos = -6.4f;
         pathParentTransform.position = Vector3.Zero;
+        int seed = world.Services.Find<IRunSeeds>()?.NextSeed() ?? world.Random.Range(int.MinValue, int.MaxValue);
+        runRandom.Reseed(seed);
+        RunSeed = seed;
+        world.Services.Find<RunRecorder>()?.Begin(this, seed, CanvasController.instance!.themeCounter);
         LoadPathOnStart();
         StartSequence("CreatePlayer", CreatePlayer());
         originalPos = camTransform!.localPosition;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korvale.Engine;
 using Korvale.Platform;
+using Korvale.Recording;
 using Korvale.Scoring;
 using Korvale.Services;
 using Korvale.UI;
@@ -156,6 +157,7 @@ public sealed class PlayerMovement : Component
         {
             return;
         }
+        world.Services.Find<RunRecorder>()?.Crash();
         var cc = CanvasController.instance!;
         var gp = GamePlay.instance!;
         cc.sound.Stop();

@@ -1,8 +1,10 @@
 using Korvale.Engine;
+using Korvale.Recording;
 
 namespace Korvale.Scenes;
 
-/// <summary>Registers the game's scenes with a world; hosts start <see cref="FirstScene"/>.</summary>
+/// <summary>Registers the game's scenes with a world and makes it record its runs (register the
+/// platform services first); hosts start <see cref="FirstScene"/>.</summary>
 public static class KorvaleGame
 {
     public const string IntroScene = "Intro";
@@ -12,6 +14,7 @@ public static class KorvaleGame
 
     public static void Register(World world)
     {
+        RunRecorder.Install(world);
         world.RegisterScene(IntroScene, IntroSceneBuilder.Build);
         world.RegisterScene(GameScene, GameSceneBuilder.Build);
     }

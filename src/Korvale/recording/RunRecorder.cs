@@ -1,0 +1,198 @@
+using Korvale.Engine;
+using Korvale.Platform;
+using Korvale.Run;
+
+namespace Korvale.Recording;
+
+/// <summary>
+/// Records every run of a world, from the frame it began in to the frame its game over began in,
+/// and hands each finished recording to the registered <see cref="IRunArchive"/>. It watches the
+/// frame loop (each frame's time and raw input), and the advertising and network services answer
+/// through it (<see cref="Install"/> wraps them). A run left unfinished (the world shut down, a
+/// scene loaded) is dropped.
+/// </summary>
+public sealed class RunRecorder : IFrameObserver
+{
+    private readonly World _world;
+    private readonly List<float> _frameTimes = new();
+    private readonly List<RecordedPointer> _pointers = new();
+    private readonly List<int> _backPresses = new();
+    private readonly List<RecordedAnswer> _answers = new();
+    private readonly List<byte> _checks = new();
+    private readonly List<int> _crashes = new();
+    private readonly List<int> _revives = new();
+    private GamePlay? _run;
+    private RunStart? _start;
+    private int? _endScore;
+    private bool _overlayOpen;
+
+    private RunRecorder(World world) => _world = world;
+
+    /// <summary>The last finished recording, or null.</summary>
+    public RunRecording? Last { get; private set; }
+
+    /// <summary>A run is being recorded.</summary>
+    public bool Recording => _run != null;
+
+    /// <summary>The frame of the run being recorded (0 is the frame it began in).</summary>
+    public int Frame => _start == null ? -1 : (int)(_world.Time.frameCount - _start.Frame);
+
+    /// <summary>Makes a world record its runs: wraps its advertising and network services (so
+    /// register those first) and watches its frames.</summary>
+    public static RunRecorder Install(World world)
+    {
+        var recorder = new RunRecorder(world);
+        var s = world.Services;
+        if (s.Find<IAdvertising>() is { } ads)
+        {
+            s.Register<IAdvertising>(new RecordingAdvertising(ads, recorder));
+        }
+        if (s.Find<INetwork>() is { } network)
+        {
+            s.Register<INetwork>(new RecordingNetwork(network, recorder));
+        }
+        s.Register(recorder);
+        world.Observer = recorder;
+        return recorder;
+    }
+
+    /// <summary>A run begins in this frame, with its own seed, in a theme.</summary>
+    public void Begin(GamePlay run, int seed, int theme)
+    {
+        Clear();
+        _run = run;
+        _overlayOpen = DismissibleOverlays.FindOpen(_world) != null;
+        _start = new RunStart
+        {
+            ScreenWidth = _world.ScreenWidth,
+            ScreenHeight = _world.ScreenHeight,
+            Theme = theme,
+            Seed = seed,
+            Time = _world.Time.time,
+            Frame = _world.Time.frameCount,
+            AdLoaded = _world.Services.Find<PreferenceStore>()?.GetInt(Scoring.PreferenceKeys.adloaded, 0) ?? 0,
+            NetworkReachable = _world.Services.Find<INetwork>() is RecordingNetwork n ? n.Peek() : _world.Services.Find<INetwork>()?.IsReachable ?? false,
+            OverlayOpen = _overlayOpen,
+        };
+        _frameTimes.Add(_world.Time.deltaTime);
+    }
+
+    /// <summary>The player hit the path's edge in this frame.</summary>
+    public void Crash()
+    {
+        if (Recording && _endScore == null)
+        {
+            _crashes.Add(Frame);
+        }
+    }
+
+    /// <summary>A revive was granted in this frame.</summary>
+    public void Revive()
+    {
+        if (Recording && _endScore == null)
+        {
+            _revives.Add(Frame);
+        }
+    }
+
+    /// <summary>The run's game over began in this frame, with this score; the recording is
+    /// finished when the frame ends.</summary>
+    public void End(int score)
+    {
+        if (Recording && _endScore == null)
+        {
+            _endScore = score;
+        }
+    }
+
+    /// <summary>An answer from outside reached the game (called by the wrapped services).</summary>
+    internal void Answer(AnswerKind kind, int code)
+    {
+        if (Recording && _endScore == null)
+        {
+            _answers.Add(new RecordedAnswer(Frame, kind, code, Inline: !_world.RunningPostedAnswers));
+        }
+    }
+
+    public void OnInputSampled(IReadOnlyList<PointerEvent> pushed, bool backPressed)
+    {
+        if (!Recording || _endScore != null)
+        {
+            return;
+        }
+        int frame = Frame;
+        _frameTimes.Add(_world.Time.deltaTime);
+        for (int i = 0; i < pushed.Count; i++)
+        {
+            var e = pushed[i];
+            _pointers.Add(new RecordedPointer(frame, e.kind, e.fingerId, e.position.X, e.position.Y));
+        }
+        if (backPressed)
+        {
+            _backPresses.Add(frame);
+        }
+        bool open = DismissibleOverlays.FindOpen(_world) != null;
+        if (open != _overlayOpen)
+        {
+            _overlayOpen = open;
+            _answers.Add(new RecordedAnswer(frame, AnswerKind.OverlayChanged, open ? 1 : 0, Inline: false));
+        }
+    }
+
+    public void OnFrameEnd()
+    {
+        if (_run == null)
+        {
+            return;
+        }
+        if (_run.IsDestroyed)
+        {
+            Clear();
+            return;
+        }
+        _checks.Add(RunFingerprint.Of(_run));
+        if (_endScore is int score)
+        {
+            Finish(score);
+        }
+    }
+
+    private void Finish(int score)
+    {
+        var recording = new RunRecording
+        {
+            GameVersion = _world.Services.Find<IDevice>()?.AppVersion ?? "",
+            Start = _start!,
+            FrameTimes = _frameTimes.ToArray(),
+            Pointers = _pointers.ToArray(),
+            BackPresses = _backPresses.ToArray(),
+            Answers = _answers.ToArray(),
+            Checks = _checks.ToArray(),
+            Outcome = new RunOutcome(score, _crashes.ToArray(), _revives.ToArray()),
+        };
+        Clear();
+        Last = recording;
+        try
+        {
+            _world.Services.Find<IRunArchive>()?.Keep(recording);
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException)
+        {
+            _world.Log.Line($"recording: could not keep the run: {e.Message}");
+        }
+    }
+
+    private void Clear()
+    {
+        _run = null;
+        _start = null;
+        _endScore = null;
+        _frameTimes.Clear();
+        _pointers.Clear();
+        _backPresses.Clear();
+        _answers.Clear();
+        _checks.Clear();
+        _crashes.Clear();
+        _revives.Clear();
+    }
+}

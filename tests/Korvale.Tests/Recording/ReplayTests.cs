@@ -1,0 +1,104 @@
+using Korvale.Demo;
+using Korvale.Engine;
+using Korvale.Recording;
+using Korvale.Recording.Replay;
+using Korvale.Tests.Game;
+
+namespace Korvale.Tests.Recording;
+
+[Collection("World")]
+public sealed class ReplayTests
+{
+    private const string Version = "1.0";
+
+    [Theory]
+    [InlineData(1, 1f / 60f)]
+    [InlineData(2, 1f / 240f)]
+    [InlineData(3, 1f / 20f)]
+    public void A_pilots_run_replays_to_the_same_score_frame_for_frame(int seed, float dt)
+    {
+        var rec = Record(seed, dt);
+        var verdict = Replay(rec);
+        Assert.True(verdict.Matches, $"parts at frame {verdict.PartsAtFrame}: {verdict.Difference}");
+        Assert.Equal(rec.Outcome.Score, verdict.Computed.Score);
+        Assert.True(rec.Outcome.Score > 0);
+    }
+
+    [Theory]
+    [InlineData("score")]
+    [InlineData("finger")]
+    [InlineData("frame time")]
+    [InlineData("seed")]
+    public void A_tampered_recording_does_not_match_and_says_where_it_parts(string change)
+    {
+        var rec = Record(4, 1f / 60f);
+        int mid = rec.FrameCount / 2;
+        int moved = Array.FindIndex(rec.Pointers, p => p.Frame >= mid && p.Kind == PointerEventKind.Move);
+        var pointers = (RecordedPointer[])rec.Pointers.Clone();
+        var times = (float[])rec.FrameTimes.Clone();
+        var start = rec.Start;
+        var outcome = rec.Outcome;
+        int expected;
+        switch (change)
+        {
+            case "score":
+                outcome = outcome with { Score = outcome.Score + 1 };
+                expected = rec.FrameCount - 1;
+                break;
+            case "finger":
+                pointers[moved] = pointers[moved] with { X = pointers[moved].X + 1 };
+                expected = pointers[moved].Frame;
+                break;
+            case "frame time":
+                times[mid] = BitConverter.Int32BitsToSingle(BitConverter.SingleToInt32Bits(times[mid]) + 1);
+                expected = mid;
+                break;
+            default:
+                start = start with { Seed = start.Seed + 1 };
+                expected = 0;
+                break;
+        }
+        var tampered = new RunRecording
+        {
+            GameVersion = rec.GameVersion,
+            Start = start,
+            FrameTimes = times,
+            Pointers = pointers,
+            BackPresses = rec.BackPresses,
+            Answers = rec.Answers,
+            Checks = rec.Checks,
+            Outcome = outcome,
+        };
+
+        var verdict = Replay(tampered);
+
+        Assert.False(verdict.Matches);
+        Assert.Equal(expected, verdict.PartsAtFrame);
+    }
+
+    internal static RunRecording Record(int seed, float dt)
+    {
+        using var h = new GameHarness(seed: seed);
+        DemoPilot.Attach(h.World, PilotSkill.Good);
+        var recorder = h.World.Services.Get<RunRecorder>();
+        for (int i = 0; i < 200_000 && recorder.Last == null; i++)
+        {
+            h.World.Step(dt);
+        }
+        Assert.NotNull(recorder.Last);
+        return recorder.Last!;
+    }
+
+    internal static ReplayVerdict Replay(RunRecording rec)
+    {
+        var world = new World(rec.Start.ScreenWidth, rec.Start.ScreenHeight) { RethrowFaults = true };
+        try
+        {
+            return RunReplay.Start(world, rec, Version).Run();
+        }
+        finally
+        {
+            world.Shutdown();
+        }
+    }
+}
