@@ -1,0 +1,52 @@
+namespace Korvale.Recording.Codec;
+
+/// <summary>What the encoder refuses, so that it never writes a file the decoder would
+/// refuse.</summary>
+internal static class EncodeChecks
+{
+    public static void Check(RunRecording r)
+    {
+        Require(r.FormatVersion == RunRecording.CurrentFormat, $"format {r.FormatVersion} cannot be written: this build writes format {RunRecording.CurrentFormat}");
+        Require(HeaderFormat.IsValidGameVersion(r.GameVersion), $"the game version must be 1 to {RecordingLimits.MaxGameVersionLength} printable ASCII characters");
+        int frames = r.FrameCount;
+        Require(frames is >= 1 and <= RecordingLimits.MaxFrames, $"a recording holds 1 to {RecordingLimits.MaxFrames} frames, not {frames}");
+        Require(r.Checks.Length == frames, $"{r.Checks.Length} checks for {frames} frames");
+        Require(r.Pointers.Length <= RecordingLimits.MaxPointers, $"{r.Pointers.Length} pointer events, more than the limit of {RecordingLimits.MaxPointers}");
+        Require(r.BackPresses.Length <= RecordingLimits.MaxBackPresses, $"{r.BackPresses.Length} back presses, more than the limit of {RecordingLimits.MaxBackPresses}");
+        Require(r.Answers.Length <= RecordingLimits.MaxAnswers, $"{r.Answers.Length} answers, more than the limit of {RecordingLimits.MaxAnswers}");
+        Require(r.Outcome.Crashes.Count <= RecordingLimits.MaxOutcomeFrames, $"{r.Outcome.Crashes.Count} crashes, more than the limit of {RecordingLimits.MaxOutcomeFrames}");
+        Require(r.Outcome.Revives.Count <= RecordingLimits.MaxOutcomeFrames, $"{r.Outcome.Revives.Count} revives, more than the limit of {RecordingLimits.MaxOutcomeFrames}");
+
+        Ascending(r.Outcome.Crashes, frames, "crash");
+        Ascending(r.Outcome.Revives, frames, "revive");
+        Ascending(r.BackPresses, frames, "back press");
+        Ascending(r.Pointers.Select(p => p.Frame).ToArray(), frames, "pointer event");
+        Ascending(r.Answers.Select(a => a.Frame).ToArray(), frames, "answer");
+        foreach (RecordedPointer p in r.Pointers)
+        {
+            Require(Enum.IsDefined(p.Kind), $"pointer event of unknown kind {(int)p.Kind}");
+        }
+        foreach (RecordedAnswer a in r.Answers)
+        {
+            Require(Enum.IsDefined(a.Kind), $"answer of unknown kind {(int)a.Kind}");
+        }
+    }
+
+    private static void Ascending(IReadOnlyList<int> list, int frameCount, string what)
+    {
+        int previous = 0;
+        foreach (int f in list)
+        {
+            Require(f >= previous && f < frameCount, $"{what} at frame {f}: frames must ascend within 0 to {frameCount - 1}");
+            previous = f;
+        }
+    }
+
+    private static void Require(bool ok, string problem)
+    {
+        if (!ok)
+        {
+            throw new ArgumentException($"recording cannot be encoded: {problem}");
+        }
+    }
+}
