@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Korvale.Demo;
 using Korvale.Desktop.Platform;
+using Korvale.Desktop.Recording;
 using Korvale.Desktop.Services;
 using Korvale.Engine;
 using Korvale.Platform;
@@ -28,6 +29,10 @@ public static class KorvaleApp
             return parse.ExitCode;
         }
         var options = parse.Options!;
+        if (options.VerifyPath != null)
+        {
+            return ReplayCommand.Verify(options.VerifyPath, stdout, stderr);
+        }
 
         InputScript? script = null;
         if (options.InputScriptPath != null)
@@ -67,6 +72,10 @@ public static class KorvaleApp
         }
         string mode = options.Headless ? "headless" : "window";
         log.Line($"korvale {BuildVersion.Text} starting ({options.Width}x{options.Height}, {mode})");
+        if (options.ReplayPath != null)
+        {
+            return ReplayCommand.Watch(options.ReplayPath, log.Line, stderr);
+        }
 
         var world = new World(options.Width, options.Height, options.Seed);
         world.Log.AddSink(log.Line);
@@ -84,6 +93,7 @@ public static class KorvaleApp
             StoreAppPageAddress = options.StorePage,
             HasWindow = !options.Headless,
         });
+        RegisterArchives(world, options, log.Line);
         KorvaleGame.Register(world);
 
         int exitCode = options.Headless
@@ -94,6 +104,23 @@ public static class KorvaleApp
             log.Line($"korvale stopping ({stop.Reason})");
         }
         return exitCode;
+    }
+
+    private static void RegisterArchives(World world, LaunchOptions options, Action<string> log)
+    {
+        var archives = new List<IRunArchive>();
+        if (options.RecordDir != null)
+        {
+            if (DataFolders.EnsureCreated(options.RecordDir))
+            {
+                archives.Add(new RecordingFolder(options.RecordDir, log));
+            }
+            else
+            {
+                log($"recording: the folder {options.RecordDir} cannot be created; runs are not written as files");
+            }
+        }
+        world.Services.Register<IRunArchive>(new RunArchives(archives, log));
     }
 
     private static void RegisterServices(World world, DataFolders folders, bool haveDataDir, LaunchOptions options, Action<string> log)
@@ -134,7 +161,7 @@ public static class KorvaleApp
             }
             if (options.Demo)
             {
-                DemoPilot.Attach(world, options.PerfectPilot ? PilotSkill.Perfect : PilotSkill.Good);
+                DemoPilot.Attach(world, options.Pilot);
             }
             if (options.Demo && options.Frames == null)
             {
@@ -170,7 +197,7 @@ public static class KorvaleApp
         world.StartScene(KorvaleGame.FirstScene);
         if (options.Demo)
         {
-            DemoPilot.Attach(world, options.PerfectPilot ? PilotSkill.Perfect : PilotSkill.Good);
+            DemoPilot.Attach(world, options.Pilot);
         }
         if (bench)
         {

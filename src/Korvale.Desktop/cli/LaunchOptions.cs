@@ -1,3 +1,4 @@
+using Korvale.Demo;
 using Korvale.Desktop.Services;
 using Korvale.Desktop.Services.Advertising;
 using Korvale.Desktop.Services.Device;
@@ -35,6 +36,15 @@ public sealed record LaunchOptions
     /// <summary>Recorded finger input fed frame by frame.</summary>
     public string? InputScriptPath { get; init; }
 
+    /// <summary>A folder that also receives each finished run's recording as a file.</summary>
+    public string? RecordDir { get; init; }
+
+    /// <summary>A recording to replay headless and check (<c>--verify</c>).</summary>
+    public string? VerifyPath { get; init; }
+
+    /// <summary>A recording to show in the window (<c>--replay</c>).</summary>
+    public string? ReplayPath { get; init; }
+
     public int Seed { get; init; }
 
     /// <summary>The network as the system reports it, or forced unreachable (<c>--offline</c>) or
@@ -52,6 +62,12 @@ public sealed record LaunchOptions
 
     /// <summary>The pilot steers exactly along the centre line (speed tests).</summary>
     public bool PerfectPilot { get; init; }
+
+    /// <summary>The pilot plays like a beginner (many short runs).</summary>
+    public bool NovicePilot { get; init; }
+
+    /// <summary>How the demo pilot plays.</summary>
+    public PilotSkill Pilot => PerfectPilot ? PilotSkill.Perfect : NovicePilot ? PilotSkill.Novice : PilotSkill.Good;
 
     /// <summary>Headless: play this many seconds of game time, then exit.</summary>
     public double? Seconds { get; init; }

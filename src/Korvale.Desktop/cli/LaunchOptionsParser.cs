@@ -60,6 +60,24 @@ public sealed class LaunchOptionsParser
         HelpName = "PATH",
     };
 
+    private readonly Option<string?> _record = new("--record")
+    {
+        Description = "Also write each finished run's recording as a file into DIR",
+        HelpName = "DIR",
+    };
+
+    private readonly Option<string?> _verify = new("--verify")
+    {
+        Description = "With --headless: replay a recording as fast as possible and check its score (exit 0 when it matches, 1 when not)",
+        HelpName = "FILE",
+    };
+
+    private readonly Option<string?> _replay = new("--replay")
+    {
+        Description = "Show a recorded run in the window at its own pace (Esc leaves)",
+        HelpName = "FILE",
+    };
+
     private readonly Option<int> _seed = new("--seed")
     {
         Description = "Seed of the game's random numbers",
@@ -101,6 +119,11 @@ public sealed class LaunchOptionsParser
     private readonly Option<bool> _perfect = new("--perfect-pilot")
     {
         Description = "The demo pilot steers exactly along the centre line",
+    };
+
+    private readonly Option<bool> _novice = new("--novice-pilot")
+    {
+        Description = "The demo pilot plays like a beginner: many short runs",
     };
 
     private readonly Option<double?> _seconds = new("--seconds")
@@ -171,7 +194,13 @@ public sealed class LaunchOptionsParser
         Check(_online, r => !(r.GetValue(_online) && r.GetValue(_offline)), "--online and --offline contradict each other");
         Check(_monkey, r => !r.GetValue(_monkey) || (r.GetValue(_headless) && !r.GetValue(_demo)), "--monkey needs --headless and cannot be combined with --demo");
         Check(_frameTime, r => r.GetValue(_headless), "--frame-time needs --headless");
+        Check(_novice, r => r.GetValue(_demo) && !r.GetValue(_perfect), "--novice-pilot needs --demo and cannot be combined with --perfect-pilot");
         Check(_seconds, r => r.GetValue(_headless), "--seconds needs --headless");
+        Check(_verify, r => r.GetValue(_headless), "--verify needs --headless (--replay shows a recording in the window)");
+        Check(_replay, r => !r.GetValue(_headless), "--replay needs a window; use --headless --verify to check a recording");
+        Check(_replay, r => r.GetResult(_verify) == null, "--replay and --verify cannot be combined");
+        Check(_replay, r => !r.GetValue(_demo) && !r.GetValue(_monkey) && r.GetResult(_inputScript) == null, "--replay plays a recording; it cannot be combined with --demo, --monkey or --input-script");
+        Check(_verify, r => !r.GetValue(_demo) && !r.GetValue(_monkey) && r.GetResult(_inputScript) == null, "--verify replays a recording; it cannot be combined with --demo, --monkey or --input-script");
     }
 
     public RootCommand BuildCommand()
@@ -190,6 +219,9 @@ public sealed class LaunchOptionsParser
         root.Options.Add(_frames);
         root.Options.Add(_screenshot);
         root.Options.Add(_inputScript);
+        root.Options.Add(_record);
+        root.Options.Add(_verify);
+        root.Options.Add(_replay);
         root.Options.Add(_seed);
         root.Options.Add(_offline);
         root.Options.Add(_online);
@@ -197,6 +229,7 @@ public sealed class LaunchOptionsParser
         root.Options.Add(_version);
         root.Options.Add(_demo);
         root.Options.Add(_perfect);
+        root.Options.Add(_novice);
         root.Options.Add(_monkey);
         root.Options.Add(_seconds);
         root.Options.Add(_report);
@@ -269,6 +302,9 @@ public sealed class LaunchOptionsParser
             Frames = r.GetValue(_frames),
             ScreenshotPath = r.GetValue(_screenshot),
             InputScriptPath = r.GetValue(_inputScript),
+            RecordDir = r.GetValue(_record),
+            VerifyPath = r.GetValue(_verify),
+            ReplayPath = r.GetValue(_replay),
             Seed = r.GetValue(_seed),
             Network = r.GetValue(_offline) ? DesktopNetworkMode.Offline
                 : r.GetValue(_online) ? DesktopNetworkMode.Online
@@ -279,6 +315,7 @@ public sealed class LaunchOptionsParser
             BenchStartup = startup,
             Demo = r.GetValue(_demo),
             PerfectPilot = r.GetValue(_perfect),
+            NovicePilot = r.GetValue(_novice),
             Monkey = r.GetValue(_monkey),
             Seconds = r.GetValue(_seconds),
             ReportPath = r.GetValue(_report),

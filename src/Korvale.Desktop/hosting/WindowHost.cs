@@ -82,7 +82,10 @@ public sealed unsafe class WindowHost : IDisposable
     /// time, so a scripted session plays the same in the window as headless.</summary>
     public float? FixedFrameTime { get; set; }
 
-    public bool CloseRequested => Raylib.WindowShouldClose() || Lifetime.QuitRequested || Stop.IsRequested;
+    public bool CloseRequested => Raylib.WindowShouldClose() || Lifetime.QuitRequested || Stop.IsRequested || Driver is { Done: true };
+
+    /// <summary>When set, it runs the frames and mouse input is ignored; Esc goes to it.</summary>
+    public IFrameDriver? Driver { get; set; }
 
     /// <summary>The game's own quit (the main menu's question).</summary>
     public HostLifetime Lifetime { get; } = new();
@@ -106,6 +109,15 @@ public sealed unsafe class WindowHost : IDisposable
         if (Raylib.IsKeyPressed(KeyboardKey.F11))
         {
             Raylib.ToggleBorderlessWindowed();
+        }
+        if (Driver != null)
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+            {
+                Driver.Back();
+            }
+            Driver.Step();
+            return;
         }
         if (Raylib.IsKeyPressed(KeyboardKey.Escape))
         {

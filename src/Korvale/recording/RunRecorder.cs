@@ -161,7 +161,7 @@ public sealed class RunRecorder : IFrameObserver
     {
         var recording = new RunRecording
         {
-            GameVersion = _world.Services.Find<IDevice>()?.AppVersion ?? "",
+            GameVersion = GameBuild.Version,
             Start = _start!,
             FrameTimes = _frameTimes.ToArray(),
             Pointers = _pointers.ToArray(),
