@@ -14,6 +14,7 @@ public static class RecordingCodec
     /// outside the run, unknown kinds), which the decoder would refuse.</summary>
     public static byte[] Encode(RunRecording recording)
     {
+        ArgumentNullException.ThrowIfNull(recording);
         EncodeChecks.Check(recording);
         byte[] body = RecordingBody.Build(recording);
         byte[] stored = BodyCompression.Compress(body);
@@ -34,14 +35,14 @@ public static class RecordingCodec
 
     /// <summary>The header alone, from a whole recording or its first bytes; nothing of the body
     /// is read or checked.</summary>
-    public static RecordingHeader ReadHeader(ReadOnlySpan<byte> data) => HeaderFormat.Read(data);
+    public static RecordingHeader ReadHeader(ReadOnlySpan<byte> data) => HeaderReader.Read(data);
 
     /// <summary>The recording in <paramref name="data"/>; throws
     /// <see cref="RecordingFormatException"/>, and nothing else, for any bytes that are not a
     /// whole, undamaged recording within <see cref="RecordingLimits"/>.</summary>
     public static RunRecording Decode(ReadOnlySpan<byte> data)
     {
-        RecordingHeader h = HeaderFormat.Read(data);
+        RecordingHeader h = HeaderReader.Read(data);
         long whole = (long)h.Length + h.StoredBodyLength;
         if (data.Length < whole)
         {
