@@ -194,7 +194,7 @@ public sealed class LaunchOptionsParser
         Check(_online, r => !(r.GetValue(_online) && r.GetValue(_offline)), "--online and --offline contradict each other");
         Check(_monkey, r => !r.GetValue(_monkey) || (r.GetValue(_headless) && !r.GetValue(_demo)), "--monkey needs --headless and cannot be combined with --demo");
         Check(_frameTime, r => r.GetValue(_headless), "--frame-time needs --headless");
-        Check(_novice, r => r.GetValue(_demo) && !r.GetValue(_perfect), "--novice-pilot needs --demo and cannot be combined with --perfect-pilot");
+        Check(_novice, r => !r.GetValue(_novice) || (r.GetValue(_demo) && !r.GetValue(_perfect)), "--novice-pilot needs --demo and cannot be combined with --perfect-pilot");
         Check(_seconds, r => r.GetValue(_headless), "--seconds needs --headless");
         Check(_verify, r => r.GetValue(_headless), "--verify needs --headless (--replay shows a recording in the window)");
         Check(_replay, r => !r.GetValue(_headless), "--replay needs a window; use --headless --verify to check a recording");

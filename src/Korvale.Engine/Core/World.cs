@@ -63,8 +63,12 @@ public sealed class World
     /// <summary>Sees each frame's raw input as it is sampled and each frame's end (a recorder).</summary>
     public IFrameObserver? Observer { get; set; }
 
-    /// <summary>True while the posted service answers of a frame run.</summary>
-    public bool RunningPostedAnswers { get; private set; }
+    /// <summary>The part of the frame running now.</summary>
+    public FramePhase Phase { get; private set; }
+
+    /// <summary>Called as each part of a frame ends, with the world in the state that part left
+    /// (a replay hands in recorded answers at the part where they arrived).</summary>
+    public Action<FramePhase>? PhaseEnded { get; set; }
 
     /// <summary>Virtual screen size in pixels.</summary>
     public int ScreenWidth { get; private set; }
@@ -213,10 +217,13 @@ public sealed class World
         // 1. time, input, posted answers, clicks
         Time.Advance(dt);
         Sequences.BeginFrame();
+        Enter(FramePhase.Posted);
         RunPosted();
+        Enter(FramePhase.Ui);
         Observer?.OnInputSampled(Input.Pending, Input.BackQueued);
         Input.Sample();
         Ui.Process();
+        Enter(FramePhase.FirstFrame);
 
         // 2. first-frame steps
         int pending = _firstFramePending.Count;
@@ -241,6 +248,7 @@ public sealed class World
         _firstFramePending.RemoveAll(static c => c == null);
 
         // 3. per-frame steps
+        Enter(FramePhase.Frame);
         int n = _frameSteps.Count;
         for (int i = 0; i < n; i++)
         {
@@ -252,9 +260,11 @@ public sealed class World
         }
 
         // 4. sequences
+        Enter(FramePhase.Sequences);
         Sequences.ResumeDue();
 
         // 5. physics, trails, effects
+        Enter(FramePhase.Physics);
         Physics.Step(dt);
         double now = Time.time;
         for (int i = 0; i < Trails.Count; i++)
@@ -270,6 +280,7 @@ public sealed class World
         }
 
         // 6. draw
+        Enter(FramePhase.Draw);
         if (Drawer != null)
         {
             Drawer(this);
@@ -277,9 +288,11 @@ public sealed class World
         Audio?.Update();
 
         // 7. after drawing
+        Enter(FramePhase.AfterDraw);
         Sequences.ResumeAfterDraw();
 
         // 8. destructions, scene load
+        Enter(FramePhase.Cleanup);
         CarryOutDestructions();
         if (_pendingScene != null)
         {
@@ -292,7 +305,19 @@ public sealed class World
             _frameSteps.RemoveAll(static c => c.IsRemoved);
             _frameStepsDirty = false;
         }
+        Enter(FramePhase.Between);
         Observer?.OnFrameEnd();
+    }
+
+    /// <summary>Ends the running part of the frame and begins the next.</summary>
+    private void Enter(FramePhase next)
+    {
+        var ended = Phase;
+        Phase = next;
+        if (ended != FramePhase.Between)
+        {
+            PhaseEnded?.Invoke(ended);
+        }
     }
 
     internal void ReportFault(Exception e, Component? where, string step)
@@ -529,7 +554,6 @@ public sealed class World
             _postedRun.AddRange(_posted);
             _posted.Clear();
         }
-        RunningPostedAnswers = true;
         foreach (var a in _postedRun)
         {
             try
@@ -542,7 +566,6 @@ public sealed class World
             }
         }
         _postedRun.Clear();
-        RunningPostedAnswers = false;
     }
 
     private void Guard(Component c, string step, Action<Component> call)

@@ -11,9 +11,29 @@ internal sealed class RecordingAdvertising(IAdvertising inner, RunRecorder recor
     public void Initialize(string gameId, bool testMode, IAdsInitializationListener listener) =>
         inner.Initialize(gameId, testMode, listener);
 
-    public void Load(string adUnitId, IAdsLoadListener listener) =>
-        inner.Load(adUnitId, new RecordingAdListener(recorder, listener, null));
+    public void Load(string adUnitId, IAdsLoadListener listener)
+    {
+        recorder.EnterCall();
+        try
+        {
+            inner.Load(adUnitId, new RecordingAdListener(recorder, listener, null));
+        }
+        finally
+        {
+            recorder.LeaveCall();
+        }
+    }
 
-    public void Show(string adUnitId, IAdsShowListener listener) =>
-        inner.Show(adUnitId, new RecordingAdListener(recorder, null, listener));
+    public void Show(string adUnitId, IAdsShowListener listener)
+    {
+        recorder.EnterCall();
+        try
+        {
+            inner.Show(adUnitId, new RecordingAdListener(recorder, null, listener));
+        }
+        finally
+        {
+            recorder.LeaveCall();
+        }
+    }
 }

@@ -16,7 +16,9 @@ internal sealed class RecordingNetwork(INetwork inner, RunRecorder recorder) : I
             {
                 if (_last != null)
                 {
+                    recorder.EnterCall();
                     recorder.Answer(AnswerKind.NetworkChanged, now ? 1 : 0);
+                    recorder.LeaveCall();
                 }
                 _last = now;
             }

@@ -25,6 +25,7 @@ public sealed class RunRecorder : IFrameObserver
     private RunStart? _start;
     private int? _endScore;
     private bool _overlayOpen;
+    private int _inCall;
 
     private RunRecorder(World world) => _world = world;
 
@@ -110,9 +111,14 @@ public sealed class RunRecorder : IFrameObserver
     {
         if (Recording && _endScore == null)
         {
-            _answers.Add(new RecordedAnswer(Frame, kind, code, Inline: !_world.RunningPostedAnswers));
+            _answers.Add(new RecordedAnswer(Frame, kind, code, _world.Phase, InCall: _inCall > 0));
         }
     }
+
+    /// <summary>The game's call to a service begins (answers given inside it are in-call).</summary>
+    internal void EnterCall() => _inCall++;
+
+    internal void LeaveCall() => _inCall--;
 
     public void OnInputSampled(IReadOnlyList<PointerEvent> pushed, bool backPressed)
     {
@@ -135,7 +141,7 @@ public sealed class RunRecorder : IFrameObserver
         if (open != _overlayOpen)
         {
             _overlayOpen = open;
-            _answers.Add(new RecordedAnswer(frame, AnswerKind.OverlayChanged, open ? 1 : 0, Inline: false));
+            _answers.Add(new RecordedAnswer(frame, AnswerKind.OverlayChanged, open ? 1 : 0, FramePhase.Ui, InCall: false));
         }
     }
 

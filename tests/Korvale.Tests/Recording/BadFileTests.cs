@@ -17,7 +17,7 @@ public class BadFileTests
             new(4, PointerEventKind.Up, 0, -0f, 199),
         ],
         backPresses: [3],
-        answers: [new(2, AnswerKind.AdLoaded, 0, false), new(5, AnswerKind.AdShowCompleted, 2, true)],
+        answers: [new(2, AnswerKind.AdLoaded, 0, FramePhase.Sequences, false), new(5, AnswerKind.AdShowCompleted, 2, FramePhase.Sequences, true)],
         outcome: new RunOutcome(42, [3], [5]));
 
     private static readonly byte[] SmallFile = RecordingCodec.Encode(Small());

@@ -141,7 +141,7 @@ public class RoundTripTests
         {
             foreach (bool inline in new[] { false, true })
             {
-                answers.Add(new RecordedAnswer(frame, kind, codes[answers.Count % codes.Length], inline));
+                answers.Add(new RecordedAnswer(frame, kind, codes[answers.Count % codes.Length], (FramePhase)(answers.Count % 10), inline));
                 frame += answers.Count % 3 == 0 ? 0 : 2;
             }
         }

@@ -105,9 +105,9 @@ internal static class SampleRecordings
         int crash = frameCount * 2 / 3, revive = Math.Min(crash + 400, last);
         RecordedAnswer[] answers =
         [
-            new(crash + 30, AnswerKind.AdShowStarted, 0, true),
-            new(revive - 10, AnswerKind.AdShowCompleted, 2, false),
-            new(Math.Min(revive + 50, last), AnswerKind.AdLoaded, 0, false),
+            new(crash + 30, AnswerKind.AdShowStarted, 0, FramePhase.Posted, false),
+            new(revive - 10, AnswerKind.AdShowCompleted, 2, FramePhase.Sequences, false),
+            new(Math.Min(revive + 50, last), AnswerKind.AdLoaded, 0, FramePhase.Sequences, false),
         ];
         return Make(
             times,

@@ -1,14 +1,16 @@
+using Korvale.Engine;
+
 namespace Korvale.Recording.Codec;
 
 /// <summary>Answers from outside, rare enough for one stream of whole entries: the frame (a
-/// <see cref="FrameDeltas"/> distance), one byte of kind with the inline flag in its top bit,
-/// and the code as a ZigZag varint.</summary>
+/// <see cref="FrameDeltas"/> distance), one byte of kind with the in-call flag in its top bit,
+/// one byte of the frame phase, and the code as a ZigZag varint.</summary>
 internal static class AnswerColumn
 {
-    private const byte InlineFlag = 0x80;
+    private const byte InCallFlag = 0x80;
 
-    /// <summary>Frame distance, head byte and code take at least a byte each.</summary>
-    public const int MinBytesPerAnswer = 3;
+    /// <summary>Frame distance, head byte, phase and code take at least a byte each.</summary>
+    public const int MinBytesPerAnswer = 4;
 
     public static void Write(RecordedAnswer[] answers, ByteSink sink)
     {
@@ -16,7 +18,8 @@ internal static class AnswerColumn
         foreach (RecordedAnswer a in answers)
         {
             FrameDeltas.Write(sink, ref frame, a.Frame);
-            sink.WriteByte((byte)((byte)a.Kind | (a.Inline ? InlineFlag : 0)));
+            sink.WriteByte((byte)((byte)a.Kind | (a.InCall ? InCallFlag : 0)));
+            sink.WriteByte((byte)a.Phase);
             sink.WriteVarint(ZigZag.Encode(a.Code));
         }
     }
@@ -33,13 +36,18 @@ internal static class AnswerColumn
         {
             FrameDeltas.Read(ref reader, ref frame, frameCount);
             byte head = reader.ReadByte();
-            var kind = (AnswerKind)(head & ~InlineFlag);
+            var kind = (AnswerKind)(head & ~InCallFlag);
             if (!Enum.IsDefined(kind))
             {
                 throw reader.Fail($"has an answer of unknown kind {(int)kind}");
             }
+            var phase = (FramePhase)reader.ReadByte();
+            if (!Enum.IsDefined(phase))
+            {
+                throw reader.Fail($"has an answer in unknown frame phase {(int)phase}");
+            }
             int code = (int)ZigZag.Decode(reader.ReadVarint(uint.MaxValue));
-            answers[i] = new RecordedAnswer(frame, kind, code, (head & InlineFlag) != 0);
+            answers[i] = new RecordedAnswer(frame, kind, code, phase, (head & InCallFlag) != 0);
         }
         return answers;
     }

@@ -26,6 +26,7 @@ public sealed class RunReplay
     private readonly ScriptedNetwork _network;
     private readonly ScriptedAdvertising _ads;
     private readonly RunRecorder _recorder;
+    private readonly List<RecordedAnswer> _inPhase = new();
     private ReplayOverlay? _overlay;
     private int _warmUp;
     private int _next = -1;
@@ -59,11 +60,12 @@ public sealed class RunReplay
         _recorder = s.Get<RunRecorder>();
         foreach (var a in rec.Answers)
         {
-            if (a.Inline && a.Kind != AnswerKind.NetworkChanged)
+            if (a.InCall && IsAdvertising(a.Kind))
             {
                 _ads.Queue(a);
             }
         }
+        world.PhaseEnded = DeliverInPhase;
     }
 
     public RunRecording Recording => _rec;
@@ -176,14 +178,35 @@ public sealed class RunReplay
                     _overlay!.Set(a.Code == 1);
                     break;
                 default:
-                    if (!a.Inline)
+                    if (!a.InCall && a.Phase == FramePhase.Posted)
                     {
                         _world.Post(() => _ads.Deliver(a));
+                    }
+                    else if (!a.InCall)
+                    {
+                        _inPhase.Add(a);
                     }
                     break;
             }
         }
     }
+
+    /// <summary>Answers that came from a service's own work in a part of the frame are handed in
+    /// as that part ends.</summary>
+    private void DeliverInPhase(FramePhase ended)
+    {
+        for (int i = 0; i < _inPhase.Count; i++)
+        {
+            if (_inPhase[i].Phase == ended)
+            {
+                var a = _inPhase[i];
+                _inPhase.RemoveAt(i--);
+                _ads.Deliver(a);
+            }
+        }
+    }
+
+    private static bool IsAdvertising(AnswerKind kind) => kind is not (AnswerKind.NetworkChanged or AnswerKind.OverlayChanged);
 
     private void Check(int frame)
     {
