@@ -93,7 +93,7 @@ public static class KorvaleApp
             StoreAppPageAddress = options.StorePage,
             HasWindow = !options.Headless,
         });
-        RegisterArchives(world, options, log.Line);
+        using var archives = RegisterArchives(world, options, log.Line);
         KorvaleGame.Register(world);
 
         int exitCode = options.Headless
@@ -106,21 +106,23 @@ public static class KorvaleApp
         return exitCode;
     }
 
-    private static void RegisterArchives(World world, LaunchOptions options, Action<string> log)
+    private static RunArchives RegisterArchives(World world, LaunchOptions options, Action<string> log)
     {
-        var archives = new List<IRunArchive>();
+        var sinks = new List<IRecordingSink>();
         if (options.RecordDir != null)
         {
             if (DataFolders.EnsureCreated(options.RecordDir))
             {
-                archives.Add(new RecordingFolder(options.RecordDir, log));
+                sinks.Add(new RecordingFolder(options.RecordDir));
             }
             else
             {
                 log($"recording: the folder {options.RecordDir} cannot be created; runs are not written as files");
             }
         }
-        world.Services.Register<IRunArchive>(new RunArchives(archives, log));
+        var archives = new RunArchives(log, sinks);
+        world.Services.Register<IRunArchive>(archives);
+        return archives;
     }
 
     private static void RegisterServices(World world, DataFolders folders, bool haveDataDir, LaunchOptions options, Action<string> log)

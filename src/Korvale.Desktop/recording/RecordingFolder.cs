@@ -1,8 +1,6 @@
 using System.Globalization;
 using Korvale.Desktop.Services.Share;
-using Korvale.Platform;
 using Korvale.Recording;
-using Korvale.Recording.Codec;
 
 namespace Korvale.Desktop.Recording;
 
@@ -11,14 +9,14 @@ namespace Korvale.Desktop.Recording;
 /// tools and tests: <c>run-&lt;date&gt;-&lt;time&gt;-&lt;score&gt;.kvrec</c>, each written whole
 /// (a temporary file renamed into place) and never over another.
 /// </summary>
-public sealed class RecordingFolder(string folder, Action<string> log, Func<DateTime>? clock = null) : IRunArchive
+public sealed class RecordingFolder(string folder, Func<DateTime>? clock = null) : IRecordingSink
 {
     public const string Extension = ".kvrec";
 
     private readonly DesktopFileWriter _writer = new();
     private readonly Func<DateTime> _clock = clock ?? (() => DateTime.Now);
 
-    public void Keep(RunRecording recording)
+    public string Keep(RunRecording recording, byte[] encoded)
     {
         string stem = "run-" + _clock().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)
             + "-" + recording.Outcome.Score.ToString(CultureInfo.InvariantCulture);
@@ -27,14 +25,8 @@ public sealed class RecordingFolder(string folder, Action<string> log, Func<Date
         {
             path = Path.Combine(folder, $"{stem}-{n.ToString(CultureInfo.InvariantCulture)}{Extension}");
         }
-        byte[] bytes = RecordingCodec.Encode(recording);
-        if (_writer.TryWriteAllBytes(path, bytes, out string? error))
-        {
-            log($"recording: wrote {path} ({bytes.Length} bytes, {recording.FrameCount} frames, score {recording.Outcome.Score})");
-        }
-        else
-        {
-            log($"recording: could not write {path}: {error}");
-        }
+        return _writer.TryWriteAllBytes(path, encoded, out string? error)
+            ? $"recording: wrote {path} ({encoded.Length} bytes, {recording.FrameCount} frames, score {recording.Outcome.Score})"
+            : $"recording: could not write {path}: {error}";
     }
 }

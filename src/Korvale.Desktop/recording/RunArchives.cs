@@ -1,24 +1,78 @@
+using System.Threading.Channels;
 using Korvale.Platform;
 using Korvale.Recording;
+using Korvale.Recording.Codec;
 
 namespace Korvale.Desktop.Recording;
 
-/// <summary>Hands each finished recording to every archive in turn; one failing does not stop
-/// the others.</summary>
-public sealed class RunArchives(IReadOnlyList<IRunArchive> archives, Action<string> log) : IRunArchive
+/// <summary>
+/// Keeps each finished run's recording in every sink, off the game's thread: encoding a long run
+/// takes a good part of a second, which would stall the game over. Recordings are kept one at a
+/// time in the order the runs ended; each sink's line goes to the log (which takes lines from any
+/// thread). Disposing
+/// waits for what is queued (bounded), so quitting right after a game over keeps its run.
+/// </summary>
+public sealed class RunArchives : IRunArchive, IDisposable
 {
+    /// <summary>How long quitting waits for recordings still being kept.</summary>
+    public static readonly TimeSpan DrainLimit = TimeSpan.FromSeconds(10);
+
+    private readonly IReadOnlyList<IRecordingSink> _sinks;
+    private readonly Action<string> _log;
+    private readonly Channel<RunRecording> _queue = Channel.CreateUnbounded<RunRecording>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Task _worker;
+
+    public RunArchives(Action<string> log, IReadOnlyList<IRecordingSink> sinks)
+    {
+        _log = log;
+        _sinks = sinks;
+        _worker = sinks.Count == 0 ? Task.CompletedTask : Task.Run(WorkAsync);
+    }
+
     public void Keep(RunRecording recording)
     {
-        foreach (var a in archives)
+        if (_sinks.Count > 0)
         {
+            _queue.Writer.TryWrite(recording);
+        }
+    }
+
+    public void Dispose()
+    {
+        _queue.Writer.TryComplete();
+        if (!_worker.Wait(DrainLimit))
+        {
+            Console.Error.WriteLine($"korvale: recordings were still being kept after {DrainLimit.TotalSeconds:0} s; the last runs may not be kept");
+        }
+    }
+
+    private async Task WorkAsync()
+    {
+        await foreach (var recording in _queue.Reader.ReadAllAsync().ConfigureAwait(false))
+        {
+            byte[] encoded;
             try
             {
-                a.Keep(recording);
+                encoded = RecordingCodec.Encode(recording);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+            catch (ArgumentException e)
             {
-                log($"recording: {a.GetType().Name} could not keep the run: {e.Message}");
+                Say($"recording: the run cannot be encoded: {e.Message}");
+                continue;
+            }
+            foreach (var sink in _sinks)
+            {
+                try
+                {
+                    Say(sink.Keep(recording, encoded));
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+                {
+                    Say($"recording: {sink.GetType().Name} could not keep the run: {e.Message}");
+                }
             }
         }
     }
+
+    private void Say(string line) => _log(line);
 }

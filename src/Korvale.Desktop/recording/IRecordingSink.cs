@@ -1,0 +1,11 @@
+using Korvale.Recording;
+
+namespace Korvale.Desktop.Recording;
+
+/// <summary>Somewhere a finished run's recording is kept (a folder, the local database). Called
+/// off the game's thread, one recording at a time, with the recording and its file bytes.</summary>
+public interface IRecordingSink
+{
+    /// <summary>Keeps the recording; returns the one line to log.</summary>
+    string Keep(RunRecording recording, byte[] encoded);
+}
