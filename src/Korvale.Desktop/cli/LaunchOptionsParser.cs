@@ -68,8 +68,8 @@ public sealed class LaunchOptionsParser
 
     private readonly Option<string?> _verify = new("--verify")
     {
-        Description = "With --headless: replay a recording as fast as possible and check its score (exit 0 when it matches, 1 when not)",
-        HelpName = "FILE",
+        Description = "With --headless: replay a recording (or each one in a folder) as fast as possible and check its score (exit 0 when it matches, 1 when not, 2 when refused)",
+        HelpName = "PATH",
     };
 
     private readonly Option<string?> _replay = new("--replay")

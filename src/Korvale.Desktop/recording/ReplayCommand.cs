@@ -6,13 +6,34 @@ using Korvale.Recording.Replay;
 
 namespace Korvale.Desktop.Recording;
 
-/// <summary>The command-line replays: <c>--headless --verify FILE</c> checks a recording as
-/// fast as possible, <c>--replay FILE</c> shows it in the window.</summary>
+/// <summary>The command-line replays: <c>--headless --verify PATH</c> checks a recording (or a
+/// folder of them) as fast as possible, <c>--replay FILE</c> shows it in the window.</summary>
 public static class ReplayCommand
 {
-    /// <summary>Exit 0 when the replay scores what the recording says, 1 when it parts from it,
-    /// 2 when the file is refused.</summary>
+    /// <summary>Checks a recording, or every recording (<c>*.kvrec</c>) in a folder: exit 0 when
+    /// each replay scores what its recording says, 1 when one parts from its recording, 2 when a
+    /// file is refused (2 wins over 1).</summary>
     public static int Verify(string path, TextWriter stdout, TextWriter stderr)
+    {
+        if (!Directory.Exists(path))
+        {
+            return VerifyOne(path, stdout, stderr);
+        }
+        string[] files = Directory.GetFiles(path, "*" + RecordingFolder.Extension);
+        Array.Sort(files, StringComparer.Ordinal);
+        int worst = ExitCodes.Ok, matched = 0;
+        var clock = Stopwatch.StartNew();
+        foreach (string file in files)
+        {
+            int code = VerifyOne(file, stdout, stderr);
+            matched += code == ExitCodes.Ok ? 1 : 0;
+            worst = code == ExitCodes.Usage || worst == ExitCodes.Usage ? ExitCodes.Usage : Math.Max(worst, code);
+        }
+        stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"verify: {matched} of {files.Length} recordings in {path} match ({clock.Elapsed.TotalSeconds:0.0} s)"));
+        return files.Length == 0 ? ExitCodes.Usage : worst;
+    }
+
+    private static int VerifyOne(string path, TextWriter stdout, TextWriter stderr)
     {
         var recording = RecordingFile.Load(path, GameBuild.Version, out string? problem);
         if (recording == null)
@@ -27,17 +48,18 @@ public static class ReplayCommand
             var verdict = RunReplay.Start(world, recording, BuildVersion.Text).Run();
             double seconds = clock.Elapsed.TotalSeconds;
             string speed = string.Create(CultureInfo.InvariantCulture, $"{recording.FrameCount} frames in {seconds:0.000} s, {recording.FrameCount / Math.Max(seconds, 1e-9):0} frames/s");
+            string name = Path.GetFileName(path);
             if (world.Faults.Count > 0)
             {
-                stdout.WriteLine($"verify: does not match: the game faulted in the replay ({world.Faults[0]}); {speed}");
+                stdout.WriteLine($"verify: {name} does not match: the game faulted in the replay ({world.Faults[0]}); {speed}");
                 return ExitCodes.Failed;
             }
             if (verdict.Matches)
             {
-                stdout.WriteLine($"verify: score {verdict.Computed.Score} matches the recording ({speed})");
+                stdout.WriteLine($"verify: {name}: score {verdict.Computed.Score} matches the recording ({speed})");
                 return ExitCodes.Ok;
             }
-            stdout.WriteLine($"verify: does not match: the replay parts from the recording at frame {verdict.PartsAtFrame} ({verdict.Difference}); "
+            stdout.WriteLine($"verify: {name} does not match: the replay parts from the recording at frame {verdict.PartsAtFrame} ({verdict.Difference}); "
                 + $"it scores {verdict.Computed.Score}, the recording says {recording.Outcome.Score}");
             return ExitCodes.Failed;
         }

@@ -8,7 +8,7 @@ public sealed record PilotSkill(int ReactionFrames, float AimNoise, float Follow
 
     /// <summary>A beginner: a quarter of a second late, unsteady; most runs end within seconds
     /// (many short runs, for recording tests).</summary>
-    public static readonly PilotSkill Novice = new(ReactionFrames: 15, AimNoise: 0.16f, FollowRate: 0.3f, AcceptOfferChance: 0.6);
+    public static readonly PilotSkill Novice = new(ReactionFrames: 24, AimNoise: 0.5f, FollowRate: 0.25f, AcceptOfferChance: 0.4);
 
     /// <summary>Steers exactly along the centre line, a frame ahead; always accepts an offer.</summary>
     public static readonly PilotSkill Perfect = new(ReactionFrames: 0, AimNoise: 0f, FollowRate: 1f, AcceptOfferChance: 1.0);
