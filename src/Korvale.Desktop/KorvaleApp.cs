@@ -74,7 +74,7 @@ public static class KorvaleApp
         log.Line($"korvale {BuildVersion.Text} starting ({options.Width}x{options.Height}, {mode})");
         if (options.ReplayPath != null)
         {
-            return ReplayCommand.Watch(options.ReplayPath, log.Line, stderr);
+            return ReplayCommand.Watch(options.ReplayPath, options.Frames, log.Line, stderr);
         }
 
         var world = new World(options.Width, options.Height, options.Seed);

@@ -21,6 +21,11 @@ public static class ReplayCommand
         }
         string[] files = Directory.GetFiles(path, "*" + RecordingFolder.Extension);
         Array.Sort(files, StringComparer.Ordinal);
+        if (files.Length == 0)
+        {
+            stderr.WriteLine($"korvale: {path} holds no recordings (*{RecordingFolder.Extension})");
+            return ExitCodes.Usage;
+        }
         int worst = ExitCodes.Ok, matched = 0;
         var clock = Stopwatch.StartNew();
         foreach (string file in files)
@@ -30,7 +35,7 @@ public static class ReplayCommand
             worst = code == ExitCodes.Usage || worst == ExitCodes.Usage ? ExitCodes.Usage : Math.Max(worst, code);
         }
         stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"verify: {matched} of {files.Length} recordings in {path} match ({clock.Elapsed.TotalSeconds:0.0} s)"));
-        return files.Length == 0 ? ExitCodes.Usage : worst;
+        return worst;
     }
 
     private static int VerifyOne(string path, TextWriter stdout, TextWriter stderr)
@@ -69,8 +74,9 @@ public static class ReplayCommand
         }
     }
 
-    /// <summary>Shows the recording in a window; Esc or closing the window leaves.</summary>
-    public static int Watch(string path, Action<string> log, TextWriter stderr)
+    /// <summary>Shows the recording in a window; Esc or closing the window leaves (or the end of
+    /// <paramref name="frames"/> frames, for tests).</summary>
+    public static int Watch(string path, long? frames, Action<string> log, TextWriter stderr)
     {
         var recording = RecordingFile.Load(path, GameBuild.Version, out string? problem);
         if (recording == null)
@@ -85,7 +91,7 @@ public static class ReplayCommand
         ReplayBanner.Show(world, Path.GetFileNameWithoutExtension(path), recording.Outcome.Score);
         host.Driver = new ReplayDriver(world, replay);
         log($"replay: showing {path} ({recording.FrameCount} frames, score {recording.Outcome.Score})");
-        host.Run();
+        host.Run(frames);
         world.Shutdown();
         return ExitCodes.Ok;
     }
