@@ -92,6 +92,7 @@ public static class KorvaleApp
             RemoteConfigSource = options.RemoteConfig,
             StoreAppPageAddress = options.StorePage,
             HasWindow = !options.Headless,
+            Lockstep = options.Headless || script != null || options.ScreenshotPath != null,
         });
         using var archives = RegisterArchives(world, options, log.Line);
         KorvaleGame.Register(world);

@@ -40,6 +40,11 @@ public sealed record DesktopServiceOptions
     /// http(s) URL; null for none (every setting reads as its default).</summary>
     public string? RemoteConfigSource { get; init; }
 
+    /// <summary>Work a service does off the main thread is waited for in the call, so its answer
+    /// comes on the next frame, as in a replay: for headless and scripted sessions, which must
+    /// play the same every time. The window's own play never waits.</summary>
+    public bool Lockstep { get; init; }
+
     /// <summary>A window exists, so raylib's clipboard can be used.</summary>
     public bool HasWindow { get; init; }
 

@@ -32,7 +32,7 @@ public static class DesktopServices
         var services = world.Services;
         services.Register<INetwork>(new DesktopNetwork(options.Network, world.Log.Line));
         services.Register<IDevice>(new DesktopDevice(world, opener, options.CacheDir, options.StoreAppPageAddress));
-        services.Register<IGameServices>(new SqliteGameServices(world, options.DataDir, options.PlayerName));
+        services.Register<IGameServices>(new SqliteGameServices(world, options.DataDir, options.PlayerName, options.Lockstep));
         services.Register<IAdvertising>(new DesktopAdvertising(world, clock, options.Ads));
         services.Register<IAppEvents>(new LocalAppEvents(world, options.DataDir));
         services.Register<IRemoteConfig>(new RemoteSettings(world, options.RemoteConfigSource, offline: options.Network == DesktopNetworkMode.Offline));

@@ -63,6 +63,8 @@ public sealed class FaultGame : IDisposable
             CacheDir = Path.Combine(Folder, "cache"),
             PicturesDir = () => Path.Combine(Folder, "pictures"),
             PlayerName = "Ada",
+            // As headless korvale runs: an answer worked out off the main thread comes on the next frame.
+            Lockstep = true,
         };
         DesktopServices.Register(World, services?.Invoke(options) ?? options);
         Network = (DesktopNetwork)World.Services.Get<INetwork>();

@@ -83,6 +83,38 @@ public sealed class LeaderboardFaultTests : IDisposable
         Assert.True(PrefsBest() >= prefsBefore, "the best in the preference file went down while the database was locked");
     }
 
+    [Theory]
+    [InlineData("'plenty'")]
+    [InlineData("X'0102'")]
+    [InlineData("3000000000")]
+    [InlineData("-40")]
+    public void A_stored_score_the_game_cannot_have_never_reaches_the_best_and_a_report_is_stored_when_it_says_so(string literal)
+    {
+        var first = DemoRun.Play(DataDir, _dir.Path, 120, "--online", "--player", "Ada");
+        Assert.True(first.ExitCode == 0 && first.With("Score Added in LeaderBoard").Length > 0, first.Describe());
+        int prefsBefore = PrefsBest();
+        using (var c = Open())
+        {
+            c.Open();
+            using var hostile = c.CreateCommand();
+            hostile.CommandText = "UPDATE scores SET score = " + literal;
+            Assert.Equal(1, hostile.ExecuteNonQuery());
+        }
+
+        var run = DemoRun.Play(DataDir, _dir.Path, 300, "--online", "--player", "Ada", "--seed", "5");
+
+        Assert.True(run.ExitCode == 0 && run.Report.Errors == 0 && run.Report.Runs >= 2, run.Describe());
+        Assert.Single(run.With("the game cannot have (not a whole number from 0 to 2147483647); moved it to its table scores_set_aside"));
+        Assert.True(PrefsBest() >= prefsBefore, $"the best in the preference file went from {prefsBefore} to {PrefsBest()}");
+        Assert.Equal(PrefsBest(), run.Report.BestScore);
+        // Each report the log calls added is on the board.
+        long[] added = run.With("leaderboard: reported ").Select(l => long.Parse(l.Split(' ')[2], CultureInfo.InvariantCulture)).ToArray();
+        Assert.Equal(added.Length, run.With("Score Added in LeaderBoard").Length);
+        Assert.True(added.Length == 0 || StoredBest() == added.Max(), run.Describe());
+        Assert.Equal("ok", IntegrityCheck());
+        Assert.Empty(Directory.GetFiles(DataDir, "*.damaged-*"));
+    }
+
     [Fact]
     public void A_damaged_database_is_set_aside_once_and_the_next_sign_in_starts_a_fresh_one()
     {

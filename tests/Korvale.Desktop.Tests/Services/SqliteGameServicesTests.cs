@@ -8,46 +8,26 @@ namespace Korvale.Desktop.Tests.Services;
 
 public sealed class SqliteGameServicesTests : IDisposable
 {
-    private const string Board = "KorvaleBestScore01";
-    private readonly ServiceWorld _w = new();
+    private const string Board = BoardHarness.Board;
+    private readonly BoardHarness _board = new();
+    private readonly ServiceWorld _w;
 
-    public void Dispose() => _w.Dispose();
+    public SqliteGameServicesTests() => _w = _board.W;
 
-    private SqliteGameServices Client(string player, string? dataDir = null) => new(_w.World, dataDir ?? _w.Folder, player);
+    public void Dispose() => _board.Dispose();
 
-    private bool? SignIn(SqliteGameServices client)
-    {
-        bool? answer = null;
-        client.SignIn(ok => answer = ok);
-        Assert.Null(answer); // never inside the call
-        _w.Frames(1);
-        return answer;
-    }
+    private SqliteGameServices Client(string player, string? dataDir = null) => _board.Client(player, dataDir);
 
-    private bool? Report(SqliteGameServices client, long score)
-    {
-        bool? answer = null;
-        client.ReportScore(score, Board, ok => answer = ok);
-        Assert.Null(answer);
-        _w.Frames(1);
-        return answer;
-    }
+    private bool? SignIn(SqliteGameServices client) => _board.SignIn(client);
 
-    private LeaderboardEntry? Own(SqliteGameServices client)
-    {
-        LeaderboardEntry? entry = null;
-        bool answered = false;
-        client.LoadPlayerCenteredScores(Board, 1, e => (entry, answered) = (e, true));
-        Assert.False(answered);
-        _w.Frames(1);
-        Assert.True(answered);
-        return entry;
-    }
+    private bool? Report(SqliteGameServices client, long score) => _board.Report(client, score);
+
+    private LeaderboardEntry? Own(SqliteGameServices client) => _board.Own(client);
 
     [Theory]
     [InlineData(new long[] { 120, 300, 250 }, 300)]
-    [InlineData(new long[] { 5_000_000_000L, 1 }, 5_000_000_000L)]
-    [InlineData(new long[] { -5, -3, -9 }, -3)]
+    [InlineData(new long[] { int.MaxValue, 1 }, int.MaxValue)]
+    [InlineData(new long[] { 0, 0 }, 0)]
     public void EachPlayerKeepsTheirBestScore(long[] reports, long best)
     {
         var client = Client("Ada");
@@ -158,7 +138,7 @@ public sealed class SqliteGameServicesTests : IDisposable
         clock.Restart();
         client.ReportScore(10, Board, ok => reported = ok);
         long reportMs = clock.ElapsedMilliseconds;
-        _w.Frames(1);
+        Assert.True(_w.StepUntil(() => signedIn != null));
         Assert.False(signedIn);
         Assert.False(reported);
         Assert.InRange(signInMs, 0, 700);

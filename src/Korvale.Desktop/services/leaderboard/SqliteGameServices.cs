@@ -9,11 +9,17 @@ namespace Korvale.Desktop.Services.Leaderboard;
 /// <summary>
 /// The desktop's game-services client: the leaderboards are kept in <c>leaderboard.db</c> (SQLite,
 /// see <see cref="LeaderboardStore"/>) in the data folder, and the player is the local profile.
-/// Signing in succeeds when that database opens and passes its check; it fails when the folder
-/// is missing, another program holds it locked, or the file is damaged; a damaged file is moved
-/// aside (one log line) and the next sign-in starts a fresh one. Every answer reaches its handler
-/// on the next frame through the world's posted actions, never inside the call; the database
-/// work itself is done in the call, on the main thread, and is bounded by the store's busy timeout.
+/// Signing in succeeds when that database opens and passes its checks; it fails when the folder
+/// is missing, another program holds it locked, or the file is damaged or another program's; such
+/// a file is moved aside (one log line) and the next sign-in starts a fresh one. A score the game
+/// cannot have (found in the file, or reported) is never stored or handed on, and says so in one line.
+///
+/// Every answer, with its log lines, reaches its handler on a later frame through the world's
+/// posted actions, never inside the call. A sign-in's database work runs on a worker, one
+/// sign-in after another, so a locked database never holds up a frame; in lockstep (headless and
+/// scripted sessions) the call waits for that work, so the answer comes on the next frame and a
+/// session plays the same every time. Reports, reads and the screen work in the call, bounded by
+/// the store's busy timeout.
 /// </summary>
 public sealed class SqliteGameServices : IGameServices
 {
@@ -21,16 +27,20 @@ public sealed class SqliteGameServices : IGameServices
 
     private readonly World _world;
     private readonly LeaderboardStore _store;
+    private readonly bool _lockstep;
+    private Task _signIns = Task.CompletedTask;
     private string? _lastLeaderboardId;
     private bool _debug;
     private LeaderboardScreen? _screen;
 
-    public SqliteGameServices(World world, string dataDir, string? playerName)
+    public SqliteGameServices(World world, string dataDir, string? playerName, bool lockstep = false)
     {
         _world = world;
         _store = new LeaderboardStore(Path.Combine(dataDir, FileName));
-        LocalUserName = ProfileName(playerName ?? Environment.UserName);
-        LocalUserId = IdOf(LocalUserName);
+        _lockstep = lockstep;
+        string raw = playerName ?? Environment.UserName;
+        LocalUserName = PlainText.Name(raw);
+        LocalUserId = IdOf(IdName(raw));
     }
 
     public string DatabasePath => _store.FilePath;
@@ -54,21 +64,34 @@ public sealed class SqliteGameServices : IGameServices
 
     public void SignIn(Action<bool> completed)
     {
-        var failure = _store.Check();
-        bool ok = failure == StoreFailure.None;
-        if (ok)
+        _signIns = _signIns.ContinueWith(_ =>
         {
-            Debug($"leaderboard: signed in as {LocalUserName} ({_store.FilePath})");
+            StoreOutcome outcome;
+            try
+            {
+                outcome = _store.Check();
+            }
+            catch (Exception e)
+            {
+                // Whatever happens on the worker, the game gets its answer and the log its line.
+                outcome = new StoreOutcome(StoreFailure.Other, e.Message);
+            }
+            _world.Post(() =>
+            {
+                bool ok = outcome.Ok;
+                Note(outcome, "sign-in failed");
+                if (ok)
+                {
+                    Debug($"leaderboard: signed in as {LocalUserName} ({_store.FilePath})");
+                }
+                IsSignedIn = ok;
+                completed(ok);
+            });
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        if (_lockstep)
+        {
+            _signIns.Wait();
         }
-        else
-        {
-            Trouble(failure, "sign-in failed");
-        }
-        _world.Post(() =>
-        {
-            IsSignedIn = ok;
-            completed(ok);
-        });
     }
 
     public void ReportScore(long score, string leaderboardId, Action<bool> completed)
@@ -78,18 +101,20 @@ public sealed class SqliteGameServices : IGameServices
         {
             _world.Log.Line("leaderboard: a score was reported while no player is signed in; not stored");
         }
+        else if (score is < 0 or > LeaderboardStore.MaxScore)
+        {
+            _world.Log.Line("leaderboard: the score " + score.ToString(CultureInfo.InvariantCulture)
+                + " is not one the game can have (0 to 2147483647); not stored");
+        }
         else
         {
-            var failure = _store.Report(leaderboardId, LocalUserId, LocalUserName, score);
-            ok = failure == StoreFailure.None;
+            var outcome = _store.Report(leaderboardId, LocalUserId, LocalUserName, score);
+            ok = outcome.Ok;
+            Note(outcome, "the score was not stored");
             if (ok)
             {
                 _lastLeaderboardId = leaderboardId;
                 Debug("leaderboard: reported " + score.ToString(CultureInfo.InvariantCulture) + " to " + leaderboardId);
-            }
-            else
-            {
-                Trouble(failure, "the score was not stored");
             }
         }
         _world.Post(() => completed(ok));
@@ -100,12 +125,9 @@ public sealed class SqliteGameServices : IGameServices
         LeaderboardEntry? entry = null;
         if (IsSignedIn)
         {
-            var failure = _store.LoadOwn(leaderboardId, LocalUserId, out entry);
-            if (failure != StoreFailure.None)
-            {
-                Trouble(failure, "scores were not loaded");
-            }
-            else
+            var outcome = _store.LoadOwn(leaderboardId, LocalUserId, out entry);
+            Note(outcome, "scores were not loaded");
+            if (outcome.Ok)
             {
                 _lastLeaderboardId = leaderboardId;
             }
@@ -119,12 +141,12 @@ public sealed class SqliteGameServices : IGameServices
         {
             return;
         }
-        var failure = _store.LoadTop(_lastLeaderboardId, LocalUserId, LeaderboardScreen.RowCount, out var page);
+        var outcome = _store.LoadTop(_lastLeaderboardId, LocalUserId, LeaderboardScreen.RowCount, out var page);
+        Note(outcome, "the leaderboard screen shows no scores");
         string? problem = null;
-        if (failure != StoreFailure.None)
+        if (!outcome.Ok)
         {
-            Trouble(failure, "the leaderboard screen shows no scores");
-            problem = failure == StoreFailure.Locked
+            problem = outcome.Failure == StoreFailure.Locked
                 ? "The scores are in use by another program. Try again in a moment."
                 : "The scores could not be read.";
         }
@@ -140,19 +162,28 @@ public sealed class SqliteGameServices : IGameServices
         }
     }
 
-    /// <summary>One log line for a failure; a damaged file is moved aside and the player signed out.</summary>
-    private void Trouble(StoreFailure failure, string consequence)
+    /// <summary>The log lines of an outcome: one for scores moved to the side table, and one for
+    /// a failure. A file set aside also signs the player out.</summary>
+    private void Note(StoreOutcome outcome, string consequence)
     {
         string path = _store.FilePath;
-        string reason = _store.LastError;
-        switch (failure)
+        if (outcome.ScoresSetAside > 0)
         {
-            case StoreFailure.Damaged:
+            int n = outcome.ScoresSetAside;
+            _world.Log.Line($"leaderboard: {path} held {n.ToString(CultureInfo.InvariantCulture)} {(n == 1 ? "score" : "scores")} "
+                + $"the game cannot have (not a whole number from 0 to 2147483647); moved {(n == 1 ? "it" : "them")} to its table {LeaderboardSchema.SideTable}");
+        }
+        string reason = outcome.Reason;
+        switch (outcome.Failure)
+        {
+            case StoreFailure.None:
+                break;
+            case StoreFailure.Damaged or StoreFailure.Foreign:
                 IsSignedIn = false;
-                string? aside = _store.SetAside(out string? problem);
-                _world.Log.Line(aside != null
-                    ? $"leaderboard: {path} is damaged ({reason}); moved it aside to {aside}; {consequence}, the next sign-in starts a fresh leaderboard"
-                    : $"leaderboard: {path} is damaged ({reason}) and could not be moved aside ({problem}); {consequence}");
+                string what = outcome.Failure == StoreFailure.Damaged ? "is damaged" : "is not a Korvale leaderboard";
+                _world.Log.Line(outcome.MovedTo is { } aside
+                    ? $"leaderboard: {path} {what} ({reason}); moved it aside to {aside}; {consequence}, the next sign-in starts a fresh leaderboard"
+                    : $"leaderboard: {path} {what} ({reason}) and could not be moved aside ({outcome.MoveProblem}); {consequence}");
                 break;
             case StoreFailure.Locked:
                 _world.Log.Line($"leaderboard: {path} is locked by another program ({reason}); {consequence}");
@@ -163,8 +194,9 @@ public sealed class SqliteGameServices : IGameServices
         }
     }
 
-    /// <summary>A readable profile name: no control characters, at most 32 characters.</summary>
-    internal static string ProfileName(string raw)
+    /// <summary>The name a profile's id is made from, cleaned as it always was (control characters
+    /// only), so that a name with format characters keeps the id, and the row, it had.</summary>
+    private static string IdName(string raw)
     {
         var b = new StringBuilder();
         foreach (char c in raw.Trim())
@@ -179,6 +211,6 @@ public sealed class SqliteGameServices : IGameServices
     }
 
     /// <summary>A stable id for a profile name, the same on every launch.</summary>
-    internal static string IdOf(string name) =>
+    private static string IdOf(string name) =>
         "local-" + Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(name)))[..16];
 }

@@ -14,6 +14,10 @@ public enum StoreFailure
     /// <summary>The file is not a database, or fails its integrity check.</summary>
     Damaged,
 
+    /// <summary>The file is a sound database of some other program: it holds tables, views or
+    /// triggers that are not the leaderboard's, or a table of the leaderboard's name in another shape.</summary>
+    Foreign,
+
     /// <summary>Anything else SQLite reported.</summary>
     Other,
 }
