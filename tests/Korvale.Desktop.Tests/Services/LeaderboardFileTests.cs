@@ -1,4 +1,5 @@
 using Korvale.Desktop.Services.Leaderboard;
+using Korvale.Platform;
 
 namespace Korvale.Desktop.Tests.Services;
 
@@ -110,5 +111,5 @@ public sealed class LeaderboardFileTests : IDisposable
         Assert.Empty(SetAside());
     }
 
-    private static (long, int, string) Entry(Korvale.Platform.LeaderboardEntry? e) => (e!.Score, e.Rank, e.UserName);
+    private static (long, int, string) Entry(LeaderboardEntry? e) => (e!.Score, e.Rank, e.UserName);
 }
