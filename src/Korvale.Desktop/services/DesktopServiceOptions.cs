@@ -40,9 +40,9 @@ public sealed record DesktopServiceOptions
     /// http(s) URL; null for none (every setting reads as its default).</summary>
     public string? RemoteConfigSource { get; init; }
 
-    /// <summary>Work a service does off the main thread is waited for in the call, so its answer
+    /// <summary>Work a service would do off the main thread is done in the call, so its answer
     /// comes on the next frame, as in a replay: for headless and scripted sessions, which must
-    /// play the same every time. The window's own play never waits.</summary>
+    /// play the same every time. The window's own play keeps it off the main thread.</summary>
     public bool Lockstep { get; init; }
 
     /// <summary>A window exists, so raylib's clipboard can be used.</summary>

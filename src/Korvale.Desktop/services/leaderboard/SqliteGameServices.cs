@@ -17,7 +17,7 @@ namespace Korvale.Desktop.Services.Leaderboard;
 /// Every answer, with its log lines, reaches its handler on a later frame through the world's
 /// posted actions, never inside the call. A sign-in's database work runs on a worker, one
 /// sign-in after another, so a locked database never holds up a frame; in lockstep (headless and
-/// scripted sessions) the call waits for that work, so the answer comes on the next frame and a
+/// scripted sessions) that work is done in the call, so the answer comes on the next frame and a
 /// session plays the same every time. Reports, reads and the screen work in the call, bounded by
 /// the store's busy timeout.
 /// </summary>
@@ -64,34 +64,13 @@ public sealed class SqliteGameServices : IGameServices
 
     public void SignIn(Action<bool> completed)
     {
-        _signIns = _signIns.ContinueWith(_ =>
-        {
-            StoreOutcome outcome;
-            try
-            {
-                outcome = _store.Check();
-            }
-            catch (Exception e)
-            {
-                // Whatever happens on the worker, the game gets its answer and the log its line.
-                outcome = new StoreOutcome(StoreFailure.Other, e.Message);
-            }
-            _world.Post(() =>
-            {
-                bool ok = outcome.Ok;
-                Note(outcome, "sign-in failed");
-                if (ok)
-                {
-                    Debug($"leaderboard: signed in as {LocalUserName} ({_store.FilePath})");
-                }
-                IsSignedIn = ok;
-                completed(ok);
-            });
-        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         if (_lockstep)
         {
-            _signIns.Wait();
+            CheckAndAnswer(completed);
+            return;
         }
+        _signIns = _signIns.ContinueWith(_ => CheckAndAnswer(completed),
+            CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
     public void ReportScore(long score, string leaderboardId, Action<bool> completed)
@@ -152,6 +131,33 @@ public sealed class SqliteGameServices : IGameServices
         }
         _screen = LeaderboardScreen.Open(_world, page, problem);
         _screen.Closed += () => _screen = null;
+    }
+
+    /// <summary>A sign-in's database work, on the worker (in the call in lockstep); its answer and
+    /// log lines are posted to the main thread.</summary>
+    private void CheckAndAnswer(Action<bool> completed)
+    {
+        StoreOutcome outcome;
+        try
+        {
+            outcome = _store.Check();
+        }
+        catch (Exception e)
+        {
+            // Whatever happens on the worker, the game gets its answer and the log its line.
+            outcome = new StoreOutcome(StoreFailure.Other, e.Message);
+        }
+        _world.Post(() =>
+        {
+            bool ok = outcome.Ok;
+            Note(outcome, "sign-in failed");
+            if (ok)
+            {
+                Debug($"leaderboard: signed in as {LocalUserName} ({_store.FilePath})");
+            }
+            IsSignedIn = ok;
+            completed(ok);
+        });
     }
 
     private void Debug(string line)
