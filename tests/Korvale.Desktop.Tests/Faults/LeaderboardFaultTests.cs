@@ -105,11 +105,11 @@ public sealed class LeaderboardFaultTests : IDisposable
         Assert.True(run.ExitCode == 0 && run.Report.Errors == 0 && run.Report.Runs >= 2, run.Describe());
         Assert.True(PrefsBest() >= prefsBefore, $"the best in the preference file went from {prefsBefore} to {PrefsBest()}");
         Assert.Equal(PrefsBest(), run.Report.BestScore);
-        Assert.Single(run.With("the game cannot have (not a whole number from 0 to 2147483647); moved it to its table scores_set_aside"));
         // Each report the log calls added is on the board.
         long[] added = run.With("leaderboard: reported ").Select(l => long.Parse(l.Split(' ')[2], CultureInfo.InvariantCulture)).ToArray();
         Assert.Equal(added.Length, run.With("Score Added in LeaderBoard").Length);
         Assert.True(added.Length == 0 || StoredBest() == added.Max(), run.Describe());
+        Assert.Single(run.With("the game cannot have (not a whole number from 0 to 2147483647); moved it to its table scores_set_aside"));
         Assert.Equal("ok", IntegrityCheck());
         Assert.Empty(Directory.GetFiles(DataDir, "*.damaged-*"));
     }
