@@ -108,7 +108,14 @@ public sealed class LeaderboardFaultTests : IDisposable
         // Each report the log calls added is on the board.
         long[] added = run.With("leaderboard: reported ").Select(l => long.Parse(l.Split(' ')[2], CultureInfo.InvariantCulture)).ToArray();
         Assert.Equal(added.Length, run.With("Score Added in LeaderBoard").Length);
-        Assert.True(added.Length == 0 || StoredBest() == added.Max(), run.Describe());
+        if (added.Length > 0)
+        {
+            using var c = Open();
+            c.Open();
+            using var best = c.CreateCommand();
+            best.CommandText = "SELECT quote(MAX(score)) FROM scores";
+            Assert.Equal(added.Max().ToString(CultureInfo.InvariantCulture), best.ExecuteScalar() as string);
+        }
         Assert.Single(run.With("the game cannot have (not a whole number from 0 to 2147483647); moved it to its table scores_set_aside"));
         Assert.Equal("ok", IntegrityCheck());
         Assert.Empty(Directory.GetFiles(DataDir, "*.damaged-*"));
