@@ -123,11 +123,17 @@ public sealed class PlayGames : Component
     {
         Client.LoadPlayerCenteredScores(leaderboardID, 1, entry =>
         {
+            if (entry != null && entry.Score is < 0 or > int.MaxValue)
+            {
+                // No run scores that: the answer is damaged, and must not reach the stored best.
+                this.Log("leaderboard: ignoring an entry with a score no run can have: " + entry.Score.ToString(CultureInfo.InvariantCulture));
+                return;
+            }
             var prefs = this.Prefs();
             int stored = prefs.GetInt(PreferenceKeys.highscore, 0);
-            if (entry != null && unchecked((int)entry.Score) > stored)
+            if (entry != null && (int)entry.Score > stored)
             {
-                prefs.SetInt(PreferenceKeys.highscore, unchecked((int)entry.Score));
+                prefs.SetInt(PreferenceKeys.highscore, (int)entry.Score);
             }
             else if (reportHigherBest && stored > 0 && (entry == null || stored > entry.Score))
             {

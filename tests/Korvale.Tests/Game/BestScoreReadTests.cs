@@ -24,6 +24,8 @@ public class BestScoreReadTests
     [InlineData(0, 937, 937, 0)] // a new machine gets the best back
     [InlineData(300, 300, 300, 0)] // in step: nothing to do
     [InlineData(0, -1, 0, 0)] // nothing anywhere
+    [InlineData(300, 0x1_0000_0400L, 300, 0)] // a score no run can have: ignored, not cut to 1024
+    [InlineData(300, 3_000_000_000L, 300, 0)] // nor turned negative
     public void TheReadAfterSignInRaisesTheStoredBestAndReportsAHigherOne(int stored, long board, int storedAfter, long reported)
     {
         using var g = new GameHarness(online: true, new Dictionary<string, int> { ["highscore"] = stored });
