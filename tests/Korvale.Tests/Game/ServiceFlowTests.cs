@@ -46,12 +46,13 @@ public class ServiceFlowTests
     }
 
     [Fact]
-    public void AScoreBeyondThirtyTwoBitsIsStoredAsItsLowBits()
+    public void AScoreBeyondThirtyTwoBitsIsIgnoredWithALineNotCutToItsLowBits()
     {
         using var g = new GameHarness(online: true);
         g.Games.OwnEntry = new LeaderboardEntry("u1", "tester", 0x1_0000_0005L, 1);
         g.Frames(3);
-        Assert.Equal(5, g.Prefs.GetInt("highscore", 0));
+        Assert.Equal(0, g.Prefs.GetInt("highscore", 0));
+        Assert.Contains("leaderboard: ignoring an entry with a score no run can have: 4294967301", g.Log);
     }
 
     [Fact]
