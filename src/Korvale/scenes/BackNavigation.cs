@@ -6,14 +6,17 @@ namespace Korvale.Scenes;
 
 /// <summary>
 /// The back key (Esc on the desktop): closes an open message window or the quit question;
-/// on the main menu it asks whether to quit; on the game-over screen it goes home.
-/// During a run it does nothing. Overlays drawn by the platform services answer it themselves.
+/// on the revive offer it answers "No thanks"; on the main menu it asks whether to quit; on the
+/// game-over screen it goes home. During a run it does nothing. Overlays drawn by the platform services answer it themselves.
 /// </summary>
 public sealed class BackNavigation : Component
 {
     public SceneObject QuitWindow { get; set; } = null!;
     public Button QuitYes { get; set; } = null!;
     public Button QuitNo { get; set; } = null!;
+
+    /// <summary>The revive offer's "No thanks".</summary>
+    public Button OfferNo { get; set; } = null!;
 
     protected override void OnFirstFrame()
     {
@@ -25,6 +28,11 @@ public sealed class BackNavigation : Component
     {
         if (!world.Input.backPressed || DismissibleOverlays.FindOpen(world) != null)
         {
+            return;
+        }
+        if (OfferNo.IsClickable)
+        {
+            OfferNo.Click();
             return;
         }
         var cc = CanvasController.instance!;

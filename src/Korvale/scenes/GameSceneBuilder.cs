@@ -68,6 +68,6 @@ public static class GameSceneBuilder
         menu.Menu.bgParentImage = run.BgHolder.rectTransform;
         menu.Menu.gamePlayBackgroundObjects = run.Strips;
         menu.LeaderboardButton.onClick.AddListener(games.ShowLeaderboard);
-        ui.Attach(new BackNavigation { QuitWindow = messages.QuitWindow, QuitYes = messages.QuitYes, QuitNo = messages.QuitNo });
+        ui.Attach(new BackNavigation { QuitWindow = messages.QuitWindow, QuitYes = messages.QuitYes, QuitNo = messages.QuitNo, OfferNo = play.No });
     }
 }

@@ -80,27 +80,33 @@ public sealed class PlayGames : Component
         });
     }
 
-    /// <summary>The leaderboard button: the service's screen online, the message window offline.</summary>
+    /// <summary>The leaderboard button: the service's screen online and signed in, otherwise
+    /// the message window saying why not.</summary>
     public void ShowLeaderboard()
     {
         this.Log("In showLeaderBoard function");
-        if (internetConnectivity())
+        if (!internetConnectivity())
         {
-            if (Client.IsSignedIn)
-            {
-                this.Log("Successful leaderboard open");
-                Client.ShowLeaderboardUI();
-            }
-            else
-            {
-                this.Log("User authentication failed");
-            }
+            ShowMessage("It Seems you are not connected to Internet");
             return;
         }
+        if (Client.IsSignedIn)
+        {
+            this.Log("Successful leaderboard open");
+            Client.ShowLeaderboardUI();
+            return;
+        }
+        this.Log("User authentication failed");
+        ShowMessage("You are not signed in to the leaderboard. Please try again later.");
+    }
+
+    /// <summary>Opens the current theme's message window with a sentence and its close button only.</summary>
+    private static void ShowMessage(string text)
+    {
         var cc = CanvasController.instance!;
         int c = cc.leaderBoardCounter;
         cc.LeaderboardWindow[c].SetActive(true);
-        cc.popText[c].text = "It Seems you are not connected to Internet";
+        cc.popText[c].text = text;
         if (c == 0)
         {
             cc.theme1Btn[0].SetActive(true);

@@ -57,6 +57,24 @@ public class CrashTests
     }
 
     [Fact]
+    public void BackOnTheOfferDeclinesItLikeNoThanks()
+    {
+        using var h = new GameHarness(online: true, new Dictionary<string, int> { ["adloaded"] = 1 });
+        h.StartRunFromMenu();
+        h.TouchPlayer();
+        CrashAt(h, 1f);
+        Assert.True(h.Play.AdWindow.activeSelf);
+        h.World.Input.PushBack();
+        h.Frames(1);
+        Assert.False(h.Play.AdWindow.activeSelf);
+        Assert.True(h.Play.gameOver.activeSelf);
+        Assert.Empty(h.Ads.Shows);
+        h.Seconds(2.1);
+        Assert.True(h.Canvas._allScreens[3]._screen.enabled);
+        Assert.False(h.Canvas._allScreens[0]._screen.enabled);
+    }
+
+    [Fact]
     public void TwoContactsInOneStepEndTheRunOnce()
     {
         using var h = new GameHarness(online: true, new Dictionary<string, int> { ["adloaded"] = 1 });

@@ -105,6 +105,28 @@ public class ServiceFlowTests
         Assert.Equal(1, g.Games.LeaderboardShown);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void LeaderboardButtonOnlineButSignedOutSaysSoInTheMessageWindow(int theme)
+    {
+        using var g = new GameHarness(online: true, new Dictionary<string, int> { ["themeCounter"] = theme });
+        g.Games.SignInSucceeds = false;
+        g.Frames(3);
+        var cc = g.Canvas;
+        int window = cc.leaderBoardCounter;
+        PlayGames.instance!.ShowLeaderboard();
+        Assert.Contains("User authentication failed", g.Log);
+        Assert.Equal(0, g.Games.LeaderboardShown);
+        Assert.True(cc.LeaderboardWindow[window].activeSelf);
+        Assert.Contains("signed in", cc.popText[window].text, StringComparison.Ordinal);
+        var buttons = window == 0 ? cc.theme1Btn : cc.theme2Btn;
+        Assert.True(buttons[0].activeSelf);
+        Assert.False(buttons[1].activeSelf);
+        g.Click(buttons[0].GetComponent<Button>()!);
+        Assert.False(cc.LeaderboardWindow[window].activeSelf);
+    }
+
     [Fact]
     public void AdloadedFollowsTheAdvertisingReports()
     {
