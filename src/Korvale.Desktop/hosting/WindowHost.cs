@@ -21,6 +21,7 @@ public sealed unsafe class WindowHost : IDisposable
     public const float MaxFrameTime = 0.1f;
 
     private readonly MouseFinger _mouse = new();
+    private readonly WindowPointer _pointer = new();
     private readonly bool _ownsWindow;
     private bool _open;
 
@@ -124,11 +125,12 @@ public sealed unsafe class WindowHost : IDisposable
             World.Input.PushBack();
         }
         var box = WindowPresenter.CurrentLetterbox(World);
+        var window = Raylib.GetWindowPosition();
         _mouse.Update(
             Raylib.IsMouseButtonPressed(MouseButton.Left),
             Raylib.IsMouseButtonDown(MouseButton.Left),
             Raylib.IsMouseButtonReleased(MouseButton.Left),
-            Raylib.GetMousePosition(), box, World.Input);
+            _pointer.Update(window, Raylib.GetMousePosition()), box, window, World.Input);
         long next = World.Time.frameCount + 1;
         Script?.Feed(World.Input, next);
         BeforeFrame?.Invoke(next);
