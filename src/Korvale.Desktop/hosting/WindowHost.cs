@@ -49,7 +49,7 @@ public sealed unsafe class WindowHost : IDisposable
         }
         _open = true;
         Raylib.SetWindowMinSize(Math.Max(1, world.ScreenWidth / 8), Math.Max(1, world.ScreenHeight / 8));
-        FitToMonitor();
+        PlaceOnMonitor(log);
 
         Renderer = new FrameRenderer(log);
         Presenter = new WindowPresenter(Renderer);
@@ -178,18 +178,24 @@ public sealed unsafe class WindowHost : IDisposable
         }
     }
 
-    /// <summary>Shrinks the first window when the monitor is too small for the virtual screen.</summary>
-    private void FitToMonitor()
+    /// <summary>Fits the window to the monitor's work area and centres it there
+    /// (<see cref="WindowPlacement"/>).</summary>
+    private void PlaceOnMonitor(Action<string> log)
     {
         int mon = Raylib.GetCurrentMonitor();
-        int mw = Raylib.GetMonitorWidth(mon), mh = Raylib.GetMonitorHeight(mon);
-        int w = World.ScreenWidth, h = World.ScreenHeight;
-        if (mw <= 0 || mh <= 0 || (w <= mw && h <= mh))
+        var at = Raylib.GetMonitorPosition(mon);
+        var monitor = new ScreenArea((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(mon), Raylib.GetMonitorHeight(mon));
+        if (monitor.IsEmpty)
         {
             return;
         }
-        float s = MathF.Min(mw * 0.9f / w, mh * 0.9f / h);
-        Raylib.SetWindowSize(Math.Max(1, (int)(w * s)), Math.Max(1, (int)(h * s)));
+        var area = X11WorkArea.Query(log) is { } work && !monitor.Intersect(work).IsEmpty ? monitor.Intersect(work) : monitor;
+        var place = WindowPlacement.Place(World.ScreenWidth, World.ScreenHeight, area);
+        if (place.Width != World.ScreenWidth || place.Height != World.ScreenHeight)
+        {
+            Raylib.SetWindowSize(place.Width, place.Height);
+        }
+        Raylib.SetWindowPosition(place.X, place.Y);
     }
 
     public void Dispose()
