@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using System.Text;
 
 namespace Korvale.Desktop.Tests.Services;
@@ -11,92 +9,26 @@ namespace Korvale.Desktop.Tests.Services;
 /// </summary>
 public sealed class LoopbackServer : IDisposable
 {
-    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
-    private readonly CancellationTokenSource _stop = new();
-    private readonly Task _loop;
+    private readonly RawHttpServer _server;
 
     public LoopbackServer(int status, string body, TimeSpan delay, int maxRequests = 4)
     {
-        _listener.Start();
-        Url = $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}/settings.json";
-        _loop = Task.Run(() => Serve(status, body, delay, maxRequests));
+        byte[] payload = Encoding.UTF8.GetBytes(body);
+        byte[] head = Encoding.ASCII.GetBytes($"HTTP/1.1 {status} {(status == 200 ? "OK" : "Failed")}\r\nContent-Type: application/json\r\n"
+            + $"Content-Length: {payload.Length}\r\nConnection: close\r\n\r\n");
+        _server = new RawHttpServer(async (stream, token) =>
+        {
+            await Task.Delay(delay, token);
+            await stream.WriteAsync(head, token);
+            await stream.WriteAsync(payload, token);
+        }, maxRequests);
+        Url = $"http://127.0.0.1:{_server.Port}/settings.json";
     }
 
     public string Url { get; }
 
-    private int _requests;
-
     /// <summary>How many requests have been answered so far.</summary>
-    public int Requests => Volatile.Read(ref _requests);
+    public int Requests => _server.Requests;
 
-    private async Task Serve(int status, string body, TimeSpan delay, int maxRequests)
-    {
-        var token = _stop.Token;
-        for (int i = 0; i < maxRequests && !token.IsCancellationRequested; i++)
-        {
-            TcpClient client;
-            try
-            {
-                client = await _listener.AcceptTcpClientAsync(token);
-            }
-            catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException)
-            {
-                return;
-            }
-            using (client)
-            {
-                Interlocked.Increment(ref _requests);
-                try
-                {
-                    using var timeout = CancellationTokenSource.CreateLinkedTokenSource(token);
-                    timeout.CancelAfter(TimeSpan.FromSeconds(10));
-                    var stream = client.GetStream();
-                    await ReadHead(stream, timeout.Token);
-                    await Task.Delay(delay, timeout.Token);
-                    byte[] payload = Encoding.UTF8.GetBytes(body);
-                    string head = $"HTTP/1.1 {status} {(status == 200 ? "OK" : "Failed")}\r\nContent-Type: application/json\r\n"
-                        + $"Content-Length: {payload.Length}\r\nConnection: close\r\n\r\n";
-                    await stream.WriteAsync(Encoding.ASCII.GetBytes(head), timeout.Token);
-                    await stream.WriteAsync(payload, timeout.Token);
-                }
-                catch (Exception e) when (e is OperationCanceledException or IOException or SocketException or ObjectDisposedException)
-                {
-                    // The client went away (a timeout on its side) or the server is stopping.
-                }
-            }
-        }
-    }
-
-    private static async Task ReadHead(NetworkStream stream, CancellationToken token)
-    {
-        var seen = new List<byte>();
-        var buffer = new byte[1024];
-        while (seen.Count < 16 * 1024)
-        {
-            int n = await stream.ReadAsync(buffer, token);
-            if (n == 0)
-            {
-                return;
-            }
-            seen.AddRange(buffer.AsSpan(0, n).ToArray());
-            if (Encoding.ASCII.GetString(seen.ToArray()).Contains("\r\n\r\n", StringComparison.Ordinal))
-            {
-                return;
-            }
-        }
-    }
-
-    public void Dispose()
-    {
-        _stop.Cancel();
-        _listener.Stop();
-        try
-        {
-            _loop.Wait(TimeSpan.FromSeconds(5));
-        }
-        catch (AggregateException)
-        {
-        }
-        _stop.Dispose();
-    }
+    public void Dispose() => _server.Dispose();
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Korvale.Engine;
 using Korvale.Scenes;
 
@@ -11,13 +10,7 @@ public static class ReplayBanner
 {
     public static SceneObject Show(World world, string who, int score)
     {
-        var root = new SceneObject("Replay Banner", isUi: true) { survivesSceneLoad = true };
-        var screen = root.AddComponent<Screen>();
-        screen.renderSpace = ScreenSpace.Overlay;
-        screen.sortingOrder = 1020;
-        screen.referenceResolution = new Vector2(720, 1280);
-        screen.matchWidthOrHeight = 0.5f;
-        world.AddRoot(root);
+        var root = ReplayScreen.Create(world, "Replay Banner", 1020);
         var strip = UiFactory.Tinted(root, "Strip", null, 0f, 0.955f, 1f, 1f, new Color32(0, 0, 0, 150));
         strip.raycastTarget = false;
         string text = $"REPLAY · {who} · {score.ToString(CultureInfo.InvariantCulture)} · Esc leaves";

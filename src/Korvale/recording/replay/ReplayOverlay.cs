@@ -1,4 +1,3 @@
-using System.Numerics;
 using Korvale.Engine;
 using Korvale.Platform;
 using Korvale.Scenes;
@@ -18,13 +17,7 @@ internal sealed class ReplayOverlay : Component, IDismissibleOverlay
 
     public static ReplayOverlay Create(World world)
     {
-        var root = new SceneObject("Replay Overlay", isUi: true) { survivesSceneLoad = true };
-        var screen = root.AddComponent<Screen>();
-        screen.renderSpace = ScreenSpace.Overlay;
-        screen.sortingOrder = 1010;
-        screen.referenceResolution = new Vector2(720, 1280);
-        screen.matchWidthOrHeight = 0.5f;
-        world.AddRoot(root);
+        var root = ReplayScreen.Create(world, "Replay Overlay", 1010);
         var layer = UiFactory.Tinted(root, "Layer", null, 0f, 0f, 1f, 1f, new Color32(0, 0, 0, 0));
         layer.sceneObject.AddComponent<Button>();
         var overlay = new ReplayOverlay { _layer = layer.sceneObject };
