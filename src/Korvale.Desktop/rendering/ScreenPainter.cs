@@ -149,31 +149,16 @@ public sealed class ScreenPainter
         return new Rectangle(r.X, r.Y + (r.Height - h) / 2f, r.Width, h);
     }
 
-    /// <summary>Nine patches: corners keep their size (border pixels × scale), edges and centre stretch.</summary>
+    /// <summary>Nine patches laid out by <see cref="NineSlice"/>: corners keep their size (border
+    /// pixels × scale), edges and middle stretch.</summary>
     private void DrawSliced(SpriteTexture tex, Sprite sprite, Rectangle r, float scale, Color tint)
     {
-        var b = sprite.border; // left, bottom, right, top in sprite pixels
-        float l = b.X * scale, bo = b.Y * scale, ri = b.Z * scale, to = b.W * scale;
-        float fx = l + ri > r.Width ? r.Width / (l + ri) : 1f;
-        float fy = bo + to > r.Height ? r.Height / (bo + to) : 1f;
-        l *= fx; ri *= fx; bo *= fy; to *= fy;
-        float tw = tex.Width, th = tex.Height;
-        Span<float> sx = [0, b.X, tw - b.Z, tw];
-        Span<float> sy = [0, b.W, th - b.Y, th];
-        Span<float> dx = [r.X, r.X + l, r.X + r.Width - ri, r.X + r.Width];
-        Span<float> dy = [r.Y, r.Y + to, r.Y + r.Height - bo, r.Y + r.Height];
-        for (int j = 0; j < 3; j++)
+        Span<SlicePatch> patches = stackalloc SlicePatch[NineSlice.MaxPatches];
+        int n = NineSlice.Compute(tex.Width, tex.Height, sprite.border, new SliceRect(r.X, r.Y, r.Width, r.Height), scale, patches);
+        for (int i = 0; i < n; i++)
         {
-            for (int i = 0; i < 3; i++)
-            {
-                float w = dx[i + 1] - dx[i], h = dy[j + 1] - dy[j];
-                if (w <= 0 || h <= 0)
-                {
-                    continue;
-                }
-                var src = new Rectangle(sx[i], sy[j], sx[i + 1] - sx[i], sy[j + 1] - sy[j]);
-                Raylib.DrawTexturePro(tex.Texture, src, new Rectangle(dx[i], dy[j], w, h), Vector2.Zero, 0f, tint);
-            }
+            var (s, t) = (patches[i].Source, patches[i].Target);
+            Raylib.DrawTexturePro(tex.Texture, new Rectangle(s.X, s.Y, s.Width, s.Height), new Rectangle(t.X, t.Y, t.Width, t.Height), Vector2.Zero, 0f, tint);
         }
         _ctx.DrawCalls++;
     }

@@ -109,11 +109,12 @@ internal static class UiRecipes
         c.DrawArc(new SKRect(tipX - 7 * s, tipY - 4 * s, tipX + 7 * s, tipY + 10 * s), 200, 140, false, nail);
     }
 
-    /// <summary>A plain white rounded rectangle for stretching.</summary>
+    /// <summary>A plain white rounded rectangle for slicing (its corners lie within a 20-pixel
+    /// border), a pixel in from the sprite's edge so the anti-aliased rim is not cut off.</summary>
     public static void Panel(SKCanvas c, int w, int h)
     {
         using var f = Gfx.Fill(SKColors.White);
-        c.DrawRoundRect(new SKRect(0, 0, w, h), 18, 18, f);
+        c.DrawRoundRect(new SKRect(1, 1, w - 1, h - 1), 18, 18, f);
     }
 
     /// <summary>A festive ribbon: a gently arched band with folded tails and gold trim.</summary>

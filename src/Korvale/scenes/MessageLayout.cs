@@ -53,20 +53,23 @@ internal sealed class MessageLayout
         var w = UiFactory.Box(m.Screen.sceneObject, "Quit Window", 0, 0, 1, 1);
         UiFactory.Fill(w, "Dim", null, new Color32(0, 0, 0, 140)).raycastTarget = true;
         var box = UiFactory.Box(w, "Window", 0.12f, 0.4f, 0.88f, 0.6f);
-        UiFactory.Fill(box, "Panel", Art.UiArt.Panel, new Color32(30, 34, 60, 240)).raycastTarget = true;
+        // The rounded panel and buttons are sliced: their corners keep the sprite's shape at any size.
+        UiFactory.Tinted(box, "Panel", Art.UiArt.Panel, 0, 0, 1, 1, new Color32(30, 34, 60, 240));
         UiFactory.Label(box, "Question", "Quit Korvale?", 0.08f, 0.55f, 0.92f, 0.85f, Ink);
-        var (yes, yesImg) = UiFactory.MakeButton(box, "Quit", Art.UiArt.Panel, 0.08f, 0.12f, 0.46f, 0.42f);
-        yesImg.preserveAspect = false;
-        yesImg.color = new Color32(220, 80, 100, 255);
-        UiFactory.Label(yes.sceneObject, "Text", "Quit", 0.1f, 0.2f, 0.9f, 0.8f, Ink);
-        var (no, noImg) = UiFactory.MakeButton(box, "Stay", Art.UiArt.Panel, 0.54f, 0.12f, 0.92f, 0.42f);
-        noImg.preserveAspect = false;
-        noImg.color = new Color32(70, 160, 220, 255);
-        UiFactory.Label(no.sceneObject, "Text", "Stay", 0.1f, 0.2f, 0.9f, 0.8f, Ink);
+        var yes = QuitButton(box, "Quit", 0.08f, new Color32(220, 80, 100, 255));
+        var no = QuitButton(box, "Stay", 0.54f, new Color32(70, 160, 220, 255));
         w.SetActive(false);
         m.QuitWindow = w;
         m.QuitYes = yes;
         m.QuitNo = no;
+    }
+
+    private static Button QuitButton(SceneObject box, string caption, float x0, Color32 colour)
+    {
+        var face = UiFactory.Tinted(box, caption, Art.UiArt.Panel, x0, 0.12f, x0 + 0.38f, 0.42f, colour);
+        var button = face.sceneObject.AddComponent<Button>();
+        UiFactory.Label(face.sceneObject, "Text", caption, 0.1f, 0.2f, 0.9f, 0.8f, Ink);
+        return button;
     }
 
     public void Wire(CanvasController cc, VersionManager versions)
