@@ -100,14 +100,15 @@ internal static class Glyphs
     /// <summary>A film frame with a play cut-out.</summary>
     public static SKPath Clip()
     {
-        var frame = Gfx.RoundRect(new SKRect(-0.9f, -0.66f, 0.9f, 0.66f), 0.2f);
-        var hole = Gfx.Place(Play(), 0.04f, 0f, 0.46f);
+        // Three big perforations a side, so the strip still reads as film at button size.
+        var frame = Gfx.RoundRect(new SKRect(-0.9f, -0.7f, 0.9f, 0.7f), 0.2f);
+        var hole = Gfx.Place(Play(), 0.04f, 0f, 0.4f);
         var shape = Gfx.Difference(frame, hole);
-        for (int i = 0; i < 4; i++)
+        for (int i = 0; i < 3; i++)
         {
-            float x = -0.6f + i * 0.4f;
-            shape = Gfx.Difference(shape, Gfx.RoundRect(new SKRect(x - 0.08f, -0.58f, x + 0.08f, -0.46f), 0.03f));
-            shape = Gfx.Difference(shape, Gfx.RoundRect(new SKRect(x - 0.08f, 0.46f, x + 0.08f, 0.58f), 0.03f));
+            float x = -0.56f + i * 0.56f;
+            shape = Gfx.Difference(shape, Gfx.RoundRect(new SKRect(x - 0.14f, -0.6f, x + 0.14f, -0.4f), 0.05f));
+            shape = Gfx.Difference(shape, Gfx.RoundRect(new SKRect(x - 0.14f, 0.4f, x + 0.14f, 0.6f), 0.05f));
         }
         return shape;
     }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using SkiaSharp;
 
 namespace Korvale.Art;
@@ -21,13 +22,19 @@ internal static class PanelArt
     public static SkiaPainter Window(ThemeStyle s, float radius) => new DelegatePainter((c, w, h) =>
         s.LightPanel(c, new SKRect(16, 12, w - 16, h - 22), radius));
 
+    /// <summary>The offer's pills in their 300 × 110 sprites are sliced: the round ends (and the
+    /// accept pill's icon) stay whole, the middle stretches to the button's width.</summary>
+    public static readonly Vector4 AcceptBorder = new(124, 57, 60, 53);
+
+    public static readonly Vector4 DeclineBorder = new(60, 57, 60, 53);
+
     /// <summary>The accept button of the offer: a bright pill with a clip icon at its left.</summary>
     public static SkiaPainter Accept(ThemeStyle s) => new DelegatePainter((c, w, h) =>
     {
         var r = new SKRect(9, 8, w - 9, h - 12);
         s.Pill(c, r, accept: true);
-        float cx = r.Left + r.Height * 0.62f, cy = r.MidY - (s is PaperStyle ? 3 : 0);
-        using var icon = Gfx.Place(Glyphs.Clip(), cx, cy, r.Height * 0.3f);
+        float cx = r.Left + r.Height * 0.68f, cy = r.MidY - (s is PaperStyle ? 3 : 0);
+        using var icon = Gfx.Place(Glyphs.Clip(), cx, cy, r.Height * 0.4f);
         Gfx.Shadow(c, icon, 0, 1.5f, 1.5f, Gfx.Hex(0x000000, 80));
         using var f = Gfx.Fill(SKColors.White);
         c.DrawPath(icon, f);

@@ -82,9 +82,11 @@ internal sealed class PlayLayout
         p.AdHead = UiFactory.Label(w, "Headline", "Keep going?", 0.08f, 0.47f, 0.92f, 0.6f, Ink);
         var (yes, yesImg) = UiFactory.MakeButton(w, "Yes", null, 0.12f, 0.26f, 0.88f, 0.42f);
         yesImg.preserveAspect = false;
+        yesImg.type = ImageType.Sliced;
         UiFactory.Label(yes.sceneObject, "Text", "Watch a clip", 0.2f, 0.2f, 0.92f, 0.8f, Ink);
         var (no, noImg) = UiFactory.MakeButton(w, "No", null, 0.24f, 0.06f, 0.76f, 0.2f);
         noImg.preserveAspect = false;
+        noImg.type = ImageType.Sliced;
         UiFactory.Label(no.sceneObject, "Text", "No thanks", 0.1f, 0.2f, 0.9f, 0.8f, Ink);
         p.AdImg[1] = yesImg;
         p.AdImg[2] = noImg;
