@@ -25,6 +25,11 @@ public sealed class FrameRenderer : IDisposable
     public FontCache Fonts { get; }
     public DrawContext Context { get; }
 
+    /// <summary>Where a label's text was last drawn, in virtual-screen pixels from the top left,
+    /// and its size in pixels; false when it has not been drawn.</summary>
+    public bool TryGetDrawnText(TextLabel label, out Raylib_cs.Rectangle bounds, out float size) =>
+        _screenPainter.TryGetDrawnText(label, out bounds, out size);
+
     public void Render(World world)
     {
         Context.Begin(world);

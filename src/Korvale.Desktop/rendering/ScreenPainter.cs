@@ -235,6 +235,7 @@ public sealed class ScreenPainter
         _ctx.PrepareDraw(false);
         _ctx.SetOpaque(false);
         float step = layout.Size * layout.LineSpacing;
+        float top = y, left = float.MaxValue, right = float.MinValue;
         for (int i = 0; i < layout.LineCount; i++)
         {
             var (start, length, width) = layout.Line(i);
@@ -245,8 +246,27 @@ public sealed class ScreenPainter
                 _ => rect.X + rect.Width - width,
             };
             font.Draw(layout.Text, start, length, MathF.Round(x), MathF.Round(y), layout.Size, tint);
+            left = Math.Min(left, MathF.Round(x));
+            right = Math.Max(right, MathF.Round(x) + width);
             y += step;
         }
+        layout.MarkDrawn(left, MathF.Round(top), right, MathF.Round(top) + block);
         _ctx.DrawCalls++;
+    }
+
+    /// <summary>Where a label's text was last drawn (see <see cref="TextLayout.Drawn"/>), and the
+    /// size it was drawn at in pixels; false when it has not been drawn.</summary>
+    public bool TryGetDrawnText(TextLabel label, out Rectangle bounds, out float size)
+    {
+        if (_layouts.TryGetValue(label, out var layout) && layout.LineCount > 0)
+        {
+            var (x, y, w, h) = layout.Drawn;
+            bounds = new Rectangle(x, y, w, h);
+            size = layout.Size;
+            return true;
+        }
+        bounds = default;
+        size = 0f;
+        return false;
     }
 }

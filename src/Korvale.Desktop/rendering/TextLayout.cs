@@ -22,6 +22,13 @@ public sealed class TextLayout
 
     public int LineCount => _lines.Count;
 
+    /// <summary>Where the lines were last drawn, in virtual-screen pixels from the top left: the
+    /// leftmost line's start to the rightmost line's end, the block's top to its bottom.</summary>
+    public (float X, float Y, float Width, float Height) Drawn { get; private set; }
+
+    /// <summary>Records where the painter put the block (see <see cref="Drawn"/>).</summary>
+    public void MarkDrawn(float left, float top, float right, float bottom) => Drawn = (left, top, right - left, bottom - top);
+
     public (int start, int length, float width) Line(int i) => _lines[i];
 
     /// <summary>Height of the block of lines at <see cref="Size"/>.</summary>

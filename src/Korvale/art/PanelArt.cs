@@ -6,11 +6,18 @@ namespace Korvale.Art;
 /// <summary>Panels and pill buttons: the menu score board, the offer window and its buttons, the message window.</summary>
 internal static class PanelArt
 {
+    public const int ScoreBoardWidth = 560, ScoreBoardHeight = 220;
+
+    /// <summary>Where the score board's label goes, as fractions of the sprite (left, bottom, right,
+    /// top): between the stars at its ends (their inner points reach 0.136 and 0.864) and inside
+    /// its rim.</summary>
+    public static readonly Vector4 ScoreBoardTextArea = new(0.15f, 0.26f, 0.85f, 0.76f);
+
     public static SkiaPainter ScoreBoard(ThemeStyle s) => new DelegatePainter((c, w, h) =>
     {
         var r = new SKRect(18, 22, w - 18, h - 26);
         s.Board(c, r, 34);
-        // Small accent stars at either end, clear of the label in the middle.
+        // Small accent stars at either end, clear of the label's area in the middle.
         foreach (float x in new[] { r.Left + r.Width * 0.075f, r.Right - r.Width * 0.075f })
         {
             using var star = Gfx.Rounded(Gfx.Star(x, r.MidY, 17, 7.5f), 2f);

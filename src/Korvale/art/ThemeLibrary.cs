@@ -86,7 +86,7 @@ public static class ThemeLibrary
             name = name,
             Player = new Sprite($"{key} player", 96, 96, new DelegatePainter(player), PlayerPixelsPerUnit, new Vector2(0.5f, 0.5f)),
             BackGround = S("background", 720, 1280, menu),
-            scoreBoard = S("score board", 560, 220, PanelArt.ScoreBoard(s)),
+            scoreBoard = S("score board", PanelArt.ScoreBoardWidth, PanelArt.ScoreBoardHeight, PanelArt.ScoreBoard(s)),
             playButton = S("play", 280, 280, ButtonArt.Play(s)),
             GamePlayBackGround = S("run background", 720, 1280, run),
             timer = S("timer", 96, 96, IconArt.Timer(s)),

@@ -34,6 +34,13 @@ public static class UiArt
     /// <summary>A white finger tapping, with ripples.</summary>
     public static Sprite TapHint => Tap.Value;
 
+    /// <summary>Width over height of every theme's menu score board.</summary>
+    public static float ScoreBoardAspect => PanelArt.ScoreBoardWidth / (float)PanelArt.ScoreBoardHeight;
+
+    /// <summary>The part of a menu score board its label may cover, as fractions of the sprite
+    /// (left, bottom, right, top): clear of the stars at its ends and of its rim.</summary>
+    public static System.Numerics.Vector4 ScoreBoardTextArea => PanelArt.ScoreBoardTextArea;
+
     /// <summary>A white rounded rectangle with nine-slice borders, for tinted overlays.</summary>
     public static Sprite Panel => Plain.Value;
 

@@ -33,9 +33,10 @@ internal sealed class GameOverLayout
         g.Board.type = ImageType.Sliced;
         var b = g.Board.sceneObject;
         UiFactory.Label(b, "Score Caption", "SCORE", 0.06f, 0.78f, 0.5f, 0.9f, Soft, TextAlign.Left);
-        g.Score = UiFactory.Label(b, "Score", "0", 0.06f, 0.54f, 0.6f, 0.78f, Ink, TextAlign.Left);
+        // The figures keep left of the medal's column (from 0.58), however many digits they have.
+        g.Score = UiFactory.Label(b, "Score", "0", 0.06f, 0.54f, 0.55f, 0.78f, Ink, TextAlign.Left);
         UiFactory.Label(b, "Best Caption", "BEST", 0.06f, 0.34f, 0.5f, 0.46f, Soft, TextAlign.Left);
-        g.Best = UiFactory.Label(b, "Best", "0", 0.06f, 0.1f, 0.6f, 0.34f, Ink, TextAlign.Left);
+        g.Best = UiFactory.Label(b, "Best", "0", 0.06f, 0.1f, 0.55f, 0.34f, Ink, TextAlign.Left);
         g.Medal = UiFactory.Picture(b, "Medal", null, 0.58f, 0.24f, 0.96f, 0.9f);
         g.MedalName = UiFactory.Label(b, "Medal Name", "", 0.58f, 0.08f, 0.96f, 0.22f, Ink);
 

@@ -56,8 +56,15 @@ internal sealed class MenuLayout
         var page = UiFactory.Box(root, name, 0, 0, 1, 1);
         m.BackGround[i] = UiFactory.Picture(page, "Background", null, 0, 0, 1, 1, keepAspect: false);
         UiFactory.Label(page, "Title", "KORVALE", 0.08f, 0.86f, 0.92f, 0.95f, Ink);
-        m.ScoreBoard[i] = UiFactory.Picture(page, "Score Board", null, 0.14f, 0.72f, 0.86f, 0.83f);
-        var best = UiFactory.Label(m.ScoreBoard[i].sceneObject, "Menu Best", "BEST 0", 0.12f, 0.22f, 0.88f, 0.78f, Ink);
+        // The board keeps its sprite's shape inside its box, and the label keeps to the board's
+        // middle, so a long best score shrinks between the stars instead of covering them.
+        var boardBox = UiFactory.Box(page, "Score Board Box", 0.1f, 0.712f, 0.9f, 0.838f);
+        var board = UiFactory.Box(boardBox, "Score Board", 0, 0, 1, 1);
+        board.AddComponent<AspectRatioBox>().Aspect = UiArt.ScoreBoardAspect;
+        m.ScoreBoard[i] = board.AddComponent<Image>();
+        m.ScoreBoard[i].raycastTarget = false;
+        var area = UiArt.ScoreBoardTextArea;
+        var best = UiFactory.Label(board, "Menu Best", "BEST 0", area.X, area.Y, area.Z, area.W, Ink);
         best.sceneObject.AddComponent<BestScoreLabel>().Label = best;
 
         m.PathOuter[i] = PathPicture(page, "Path Outer", UiArt.MenuPathOuter);

@@ -28,16 +28,20 @@ public sealed class FaultGame : IDisposable
 
     /// <param name="folder">The data folder; null for a fresh temporary one, removed at the end.</param>
     /// <param name="services">Changes to the services' options (ads mode, remote settings, cache folder ...).</param>
+    /// <param name="width">The virtual screen's width in pixels.</param>
+    /// <param name="height">The virtual screen's height in pixels.</param>
     public FaultGame(
         string? folder = null,
         bool online = true,
-        Func<DesktopServiceOptions, DesktopServiceOptions>? services = null)
+        Func<DesktopServiceOptions, DesktopServiceOptions>? services = null,
+        int width = 720,
+        int height = 1280)
     {
         PlayerMovement.touchStart = false;
         PlayerMovement.playerDie = false;
         _ownsFolder = folder == null;
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "korvale-faults-" + Guid.NewGuid().ToString("N")[..12]);
-        World = new World(720, 1280, seed: 3) { RethrowFaults = true };
+        World = new World(width, height, seed: 3) { RethrowFaults = true };
         World.Log.AddSink(line =>
         {
             lock (_log)
