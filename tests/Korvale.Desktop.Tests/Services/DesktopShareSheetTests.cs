@@ -59,6 +59,12 @@ public sealed class DesktopShareSheetTests : IDisposable
         string saved = Assert.Single(Directory.GetFiles(pictures));
         Assert.Matches(@"^korvale-\d{8}-\d{6}\.png$", Path.GetFileName(saved));
         Assert.Equal(File.ReadAllBytes(picture), File.ReadAllBytes(saved));
+        // The sheet says so for two seconds of game time, then closes.
+        Assert.Equal("Saved to " + pictures, view.Toast);
+        _w.Seconds(ShareSheetView.ToastSeconds - 0.1);
+        Assert.True(view.IsOpen);
+        _w.Seconds(0.2);
+        Assert.False(view.IsOpen);
         Assert.Empty(_w.RootsWith<ShareSheetView>());
 
         // A second save in the same second does not overwrite the first.
@@ -88,6 +94,7 @@ public sealed class DesktopShareSheetTests : IDisposable
         _w.Frames(1);
         Assert.Equal(Text + " " + Link, copied);
         Assert.Equal([(ShareResult.Shared, DesktopShareSheet.CopyTarget)], _results);
+        _w.Seconds(ShareSheetView.ToastSeconds + 0.1);
 
         Open(Picture(), clipboard: null).View.Choose(DesktopShareSheet.CopyTarget);
         _w.Frames(1);
@@ -122,6 +129,70 @@ public sealed class DesktopShareSheetTests : IDisposable
         _w.Frames(1);
         Assert.Equal([(ShareResult.NotShared, "")], _results);
         Assert.False(view.IsOpen);
+    }
+
+    [Theory]
+    [InlineData(DesktopShareSheet.CopyTarget, true, "Copied")]
+    [InlineData(DesktopShareSheet.CopyTarget, false, "No clipboard to copy to here")]
+    [InlineData(DesktopShareSheet.SaveTarget, true, "Saved to {pictures}")]
+    [InlineData(DesktopShareSheet.SaveTarget, false, "Could not save to {pictures}")]
+    [InlineData(DesktopShareSheet.OpenTarget, true, "Opened in the image viewer")]
+    [InlineData(DesktopShareSheet.OpenTarget, false, "No program to open images here")]
+    public void EachActionSaysWhatCameOfItOnTheSheetForTwoSeconds(string target, bool works, string message)
+    {
+        string picture = Picture();
+        string pictures = _w.In("Pictures");
+        if (!works)
+        {
+            // A file where the folder should be, so the save fails.
+            File.WriteAllText(_w.In("blocked"), "");
+            pictures = _w.In("blocked", "Pictures");
+        }
+        // Without an opener program at all: the opener cannot be started.
+        string opener = works ? new FakeOpener(_w.Folder).Program : _w.In("no-such-opener");
+        var (_, view) = Open(picture, pictures, works ? _ => { } : null, opener);
+        _w.Click(ButtonOf(view, target switch
+        {
+            DesktopShareSheet.CopyTarget => "Copy Text",
+            DesktopShareSheet.SaveTarget => "Save To Pictures",
+            _ => "Open Image",
+        }));
+        Assert.True(_w.StepUntil(() => _results.Count > 0));
+        string want = message.Replace("{pictures}", pictures, StringComparison.Ordinal);
+        Assert.Equal(want, view.Toast);
+        Assert.True(view.IsOpen);
+        var label = ServiceWorld.Find(view.sceneObject, "Toast")!;
+        Assert.True(label.activeInHierarchy);
+        // Another press is not a second choice.
+        view.Choose(DesktopShareSheet.CopyTarget);
+        _w.Seconds(ShareSheetView.ToastSeconds - 0.1);
+        Assert.Equal(want, view.Toast);
+        _w.Seconds(0.2);
+        Assert.False(view.IsOpen);
+        Assert.Single(_results);
+    }
+
+    [Fact]
+    public void OpeningSaysSoUntilTheViewerAnswersAndEscClosesTheToastAtOnce()
+    {
+        // An opener that takes its time: the toast waits for it.
+        string slow = _w.In("slow-open");
+        File.WriteAllText(slow, "#!/bin/sh\nsleep 0.5\nexit 0\n");
+        if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(slow, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+        var (sheet, view) = Open(Picture(), opener: slow);
+        view.Choose(DesktopShareSheet.OpenTarget);
+        Assert.Equal("Opening the picture…", view.Toast);
+        _w.Seconds(ShareSheetView.ToastSeconds + 0.5);
+        Assert.True(view.IsOpen, "still waiting for the viewer");
+        Assert.True(_w.StepUntil(() => _results.Count > 0));
+        Assert.Equal("Opened in the image viewer", view.Toast);
+        _w.PressBack();
+        Assert.False(view.IsOpen);
+        Assert.Null(sheet.OpenSheet);
+        Assert.Single(_results);
     }
 
     [Fact]

@@ -13,7 +13,8 @@ namespace Korvale.Desktop.Services.Share;
 /// into the pictures folder as <c>korvale-yyyyMMdd-HHmmss.png</c>, creating the folder when
 /// needed; "Open image" hands the picture to the system viewer. The request's handler gets the
 /// result and the target's name ("" with not shared for cancel) on the main thread, on a later
-/// frame. Each failure is one log line and a not-shared result.
+/// frame. Each failure is one log line and a not-shared result. The sheet says what came of each
+/// action in a toast ("Copied", "Saved to ~/Pictures", "No program to open images here" ...).
 /// </summary>
 public sealed class DesktopShareSheet : IShareSheet
 {
@@ -56,23 +57,26 @@ public sealed class DesktopShareSheet : IShareSheet
             }
         }
         var view = ShareSheetView.Open(_world, preview, request.Text ?? "", request.Url);
-        view.Chosen += target => Carry(request, target);
+        view.Chosen += target => Carry(view, request, target);
         _view = view;
     }
 
-    private void Carry(ShareRequest request, string target)
+    private void Carry(ShareSheetView view, ShareRequest request, string target)
     {
-        _view = null;
         switch (target)
         {
             case CopyTarget:
-                Report(request, CopyText(request), target);
+                var copied = CopyText(request);
+                view.ShowToast(copied == ShareResult.Shared ? "Copied" : "No clipboard to copy to here");
+                Report(request, copied, target);
                 break;
             case SaveTarget:
-                Report(request, Save(request), target);
+                var (saved, message) = Save(request);
+                view.ShowToast(message);
+                Report(request, saved, target);
                 break;
             case OpenTarget:
-                Open(request);
+                Open(view, request);
                 break;
             default:
                 Report(request, ShareResult.NotShared, "");
@@ -96,12 +100,12 @@ public sealed class DesktopShareSheet : IShareSheet
         return ShareResult.Shared;
     }
 
-    private ShareResult Save(ShareRequest request)
+    private (ShareResult, string) Save(ShareRequest request)
     {
         if (request.FilePath == null)
         {
             _world.Log.Line("share: there is no picture to save");
-            return ShareResult.NotShared;
+            return (ShareResult.NotShared, "No picture to save");
         }
         string folder = "the pictures folder";
         try
@@ -112,40 +116,56 @@ public sealed class DesktopShareSheet : IShareSheet
             string target = FreeName(folder, "korvale-" + stamp);
             File.Copy(request.FilePath, target, overwrite: false);
             _world.Log.Line($"share: saved the picture as {target}");
-            return ShareResult.Shared;
+            return (ShareResult.Shared, "Saved to " + Shown(folder));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             _world.Log.Line($"share: could not save the picture to {folder} ({e.Message})");
-            return ShareResult.NotShared;
+            return (ShareResult.NotShared, "Could not save to " + Shown(folder));
         }
     }
 
-    private void Open(ShareRequest request)
+    private void Open(ShareSheetView view, ShareRequest request)
     {
         if (request.FilePath == null)
         {
             _world.Log.Line("share: there is no picture to open");
+            view.ShowToast("No picture to open");
             Report(request, ShareResult.NotShared, OpenTarget);
             return;
         }
         string path = Path.GetFullPath(request.FilePath);
+        view.ShowToast("Opening the picture…", untilReplaced: true);
         _opener.Open(path, result =>
         {
             switch (result.Outcome)
             {
                 case OpenOutcome.Opened:
+                    view.ShowToast("Opened in the image viewer");
                     request.Callback?.Invoke(ShareResult.Shared, OpenTarget);
                     break;
                 case OpenOutcome.Undecided:
+                    view.ShowToast("Opening the picture…");
                     request.Callback?.Invoke(ShareResult.Unknown, OpenTarget);
                     break;
                 default:
                     _world.Log.Line($"share: could not open {path} ({result.Detail})");
+                    view.ShowToast("No program to open images here");
                     request.Callback?.Invoke(ShareResult.NotShared, OpenTarget);
                     break;
             }
         });
+    }
+
+    /// <summary>A folder as the toast names it: the home folder written as ~.</summary>
+    private static string Shown(string folder)
+    {
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (home.Length > 1 && folder.StartsWith(home, StringComparison.Ordinal) && (folder.Length == home.Length || folder[home.Length] == Path.DirectorySeparatorChar))
+        {
+            return "~" + folder[home.Length..];
+        }
+        return folder;
     }
 
     private void Report(ShareRequest request, ShareResult result, string target) =>

@@ -10,7 +10,9 @@ namespace Korvale.Desktop.Services.Share;
 /// shared, and one button per target (<see cref="DesktopShareSheet.CopyTarget"/>,
 /// <see cref="DesktopShareSheet.SaveTarget"/>, <see cref="DesktopShareSheet.OpenTarget"/>) plus
 /// "Cancel". Esc, a click beside the sheet and <see cref="Dismiss"/> cancel. <see cref="Chosen"/>
-/// gets the target's name, or "" for cancel, once.
+/// gets the target's name, or "" for cancel, once. After a choice the sheet can show what came of
+/// it (<see cref="ShowToast"/>) for <see cref="ToastSeconds"/> of game time and then closes; Esc or
+/// a click closes it sooner.
 /// </summary>
 public sealed class ShareSheetView : Component, IDismissibleOverlay
 {
@@ -19,14 +21,26 @@ public sealed class ShareSheetView : Component, IDismissibleOverlay
     /// <summary>One caption size for all four buttons, small enough for the longest name.</summary>
     private const float Caption = 0.32f;
 
+    /// <summary>How long a toast stays up, in seconds of game time.</summary>
+    public const float ToastSeconds = 2f;
+
+    private static readonly Color32 ToastFill = new(8, 10, 18, 238);
+
     private bool _closed;
+    private bool _chosen;
+    private double _toastUntil = double.PositiveInfinity;
+    private SceneObject _toast = null!;
+    private TextLabel _toastText = null!;
 
     public bool IsOpen => !_closed && !IsDestroyed;
 
     /// <summary>Whether the sheet shows the picture (it could be decoded).</summary>
     public bool HasPreview { get; private set; }
 
-    /// <summary>Raised once when the sheet closes, with the chosen target ("" for cancel).</summary>
+    /// <summary>The message the sheet shows about the chosen action, or null.</summary>
+    public string? Toast => _toast.activeSelf ? _toastText.text : null;
+
+    /// <summary>Raised once, when a target is chosen or the sheet is cancelled ("" for cancel).</summary>
     public event Action<string>? Chosen;
 
     public static ShareSheetView Open(World world, Sprite? preview, string text, string? link)
@@ -62,11 +76,56 @@ public sealed class ShareSheetView : Component, IDismissibleOverlay
         OverlayKit.Button(panel, "Open Image", DesktopShareSheet.OpenTarget, 0.06f, 0.045f, 0.49f, 0.16f, TargetFill, OverlayArt.Text,
             () => view.Choose(DesktopShareSheet.OpenTarget), Caption);
         OverlayKit.Button(panel, "Cancel", "Cancel", 0.51f, 0.045f, 0.94f, 0.16f, OverlayArt.Quiet, OverlayArt.Text, view.Dismiss, Caption);
+
+        var toast = UiFactory.Tinted(panel, "Toast", OverlayArt.Pill, 0.1f, 0.53f, 0.9f, 0.6f, ToastFill);
+        view._toastText = UiFactory.Label(toast.sceneObject, "Message", "", 0.07f, 0f, 0.93f, 1f, OverlayArt.Text, sizeToHeight: 0.42f);
+        view._toast = toast.sceneObject;
+        view._toast.SetActive(false);
         return view;
     }
 
-    /// <summary>Picks a target, as its button does.</summary>
+    /// <summary>Shows a short message about the chosen action. With <paramref name="untilReplaced"/>
+    /// it stays until the next message (an answer still to come); otherwise the sheet closes
+    /// <see cref="ToastSeconds"/> after it. Ignored once the sheet has closed.</summary>
+    public void ShowToast(string message, bool untilReplaced = false)
+    {
+        if (!IsOpen)
+        {
+            return;
+        }
+        _toastText.text = message;
+        _toast.SetActive(true);
+        _toastUntil = untilReplaced ? double.PositiveInfinity : world.Time.time + ToastSeconds;
+    }
+
+    /// <summary>Picks a target, as its button does; once only. The sheet stays while a toast
+    /// about the choice shows, and closes at once when none does.</summary>
     public void Choose(string target)
+    {
+        if (!IsOpen || _chosen)
+        {
+            return;
+        }
+        _chosen = true;
+        Chosen?.Invoke(target);
+        if (!_toast.activeSelf)
+        {
+            Close();
+        }
+    }
+
+    /// <summary>Cancel; after a choice, closes the sheet without waiting for its toast.</summary>
+    public void Dismiss()
+    {
+        if (_chosen)
+        {
+            Close();
+            return;
+        }
+        Choose("");
+    }
+
+    private void Close()
     {
         if (!IsOpen)
         {
@@ -74,17 +133,17 @@ public sealed class ShareSheetView : Component, IDismissibleOverlay
         }
         _closed = true;
         Destroy(sceneObject);
-        Chosen?.Invoke(target);
     }
-
-    /// <summary>Cancel.</summary>
-    public void Dismiss() => Choose("");
 
     protected override void OnFrame()
     {
         if (world.Input.backPressed)
         {
             Dismiss();
+        }
+        else if (_chosen && world.Time.time >= _toastUntil)
+        {
+            Close();
         }
     }
 }
