@@ -95,8 +95,9 @@ internal static class UiRecipes
     /// <summary>A finger tapping, with ripples spreading from its tip.</summary>
     public static void Tap(SKCanvas c, int w, int h)
     {
-        float s = w / 220f, tipX = w / 2f, tipY = h * 0.3f;
-        foreach (var (r, a) in new[] { (30f, 0.95f), (52f, 0.6f), (74f, 0.3f) })
+        // Low enough in the sprite that the outer ripple (and its shadow) stays whole at the top.
+        float s = w / 220f, tipX = w / 2f, tipY = h * 0.36f;
+        foreach (var (r, a) in new[] { (28f, 0.95f), (48f, 0.6f), (68f, 0.3f) })
         {
             using var ring = Gfx.Stroke(Gfx.Alpha(SKColors.White, a), 6 * s);
             using var shadow = Gfx.Stroke(Gfx.Hex(0x000000, (byte)(a * 70)), 6 * s).Blur(2.5f * s);

@@ -12,7 +12,8 @@ namespace Korvale.Desktop.Services.Overlays;
 internal static class OverlayArt
 {
     public static readonly Color32 Backdrop = new(4, 6, 14, 176);
-    public static readonly Color32 Panel = new(22, 27, 44, 246);
+    /// <summary>Opaque, so nothing of the game (such as the menu's big title) shows through a panel.</summary>
+    public static readonly Color32 Panel = new(22, 27, 44, 255);
     public static readonly Color32 PanelEdge = new(255, 255, 255, 34);
     public static readonly Color32 Text = new(240, 243, 250, 255);
     public static readonly Color32 Muted = new(160, 168, 190, 255);
