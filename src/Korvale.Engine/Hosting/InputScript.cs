@@ -6,8 +6,8 @@ namespace Korvale.Engine;
 
 /// <summary>
 /// A recorded session of finger input, one event per line: <c>FRAME down|move|up X Y</c>, X and
-/// Y in virtual-screen pixels with the origin at the top left; <c>#</c> starts a comment; frames
-/// never go backwards. Events of frame F are delivered on frame F (the first frame is 1).
+/// Y in virtual-screen pixels with the origin at the top left, or <c>FRAME back</c> for the back
+/// key (Esc); <c>#</c> starts a comment; frames never go backwards. Events of frame F are delivered on frame F (the first frame is 1).
 /// The text is read in place, line by line, and each event is kept in 20 bytes, so a script
 /// costs about its own size in memory.
 /// </summary>
@@ -68,11 +68,15 @@ public sealed class InputScript
         return new InputScript(events, screenHeight);
     }
 
+    /// <summary>The kind stored for a <c>back</c> line, beside the pointer kinds.</summary>
+    private const byte BackKind = byte.MaxValue;
+
     private static Entry ParseLine(ReadOnlySpan<char> line, ReadOnlySpan<Range> fields, int lineNo, long lastFrame, int screenWidth, int screenHeight)
     {
-        if (fields.Length != 4)
+        bool back = fields.Length == 2 && line[fields[1]].Equals("back", StringComparison.OrdinalIgnoreCase);
+        if (fields.Length != 4 && !back)
         {
-            throw new InputScriptException(lineNo, "expected 'FRAME down|move|up X Y'");
+            throw new InputScriptException(lineNo, "expected 'FRAME down|move|up X Y' or 'FRAME back'");
         }
         var frameText = line[fields[0]];
         if (!long.TryParse(frameText, NumberStyles.None, CultureInfo.InvariantCulture, out long frame) || frame < 1)
@@ -82,6 +86,10 @@ public sealed class InputScript
         if (frame < lastFrame)
         {
             throw new InputScriptException(lineNo, $"frame {frame} comes after frame {lastFrame}");
+        }
+        if (back)
+        {
+            return new Entry(frame, 0f, 0f, BackKind);
         }
         var kindText = line[fields[1]];
         var kind = kindText.Equals("down", StringComparison.OrdinalIgnoreCase) ? PointerEventKind.Down
@@ -107,7 +115,14 @@ public sealed class InputScript
         while (_next < _events.Length && _events[_next].Frame <= frame)
         {
             var e = _events[_next];
-            input.Push(new PointerEvent(0, (PointerEventKind)e.Kind, new Vector2(e.X, _screenHeight - e.Y)));
+            if (e.Kind == BackKind)
+            {
+                input.PushBack();
+            }
+            else
+            {
+                input.Push(new PointerEvent(0, (PointerEventKind)e.Kind, new Vector2(e.X, _screenHeight - e.Y)));
+            }
             _next++;
         }
     }

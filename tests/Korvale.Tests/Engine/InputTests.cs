@@ -163,8 +163,25 @@ public class InputTests
         Assert.Equal(2, Assert.Throws<InputScriptException>(() => InputScript.Parse("5 down 5 5\n4 up 5 5", 720, 1280)).Line);
         Assert.Equal(1, Assert.Throws<InputScriptException>(() => InputScript.Parse("1 down 720 5", 720, 1280)).Line);
         Assert.Equal(1, Assert.Throws<InputScriptException>(() => InputScript.Parse("1 down 5", 720, 1280)).Line);
+        Assert.Equal(1, Assert.Throws<InputScriptException>(() => InputScript.Parse("1 back 5 5 5", 720, 1280)).Line);
+        Assert.Equal(2, Assert.Throws<InputScriptException>(() => InputScript.Parse("1 back\n2 forward", 720, 1280)).Line);
         var ok = InputScript.Parse("1 down 0 0 # top left\n\n3 up 719 1279\n", 720, 1280);
         Assert.Equal(2, ok.Count);
         Assert.Equal(3, ok.LastFrame);
+    }
+
+    [Fact]
+    public void AScriptsBackLinePressesBackOnItsFrameOnly()
+    {
+        var world = TestWorld.Start(_ => { });
+        var script = InputScript.Parse("2 back\n3 down 10 20", 720, 1280);
+        var seen = new List<(bool back, int touches)>();
+        for (long frame = 1; frame <= 3; frame++)
+        {
+            script.Feed(world.Input, frame);
+            world.Step(1f / 60f);
+            seen.Add((world.Input.backPressed, world.Input.touchCount));
+        }
+        Assert.Equal([(false, 0), (true, 0), (false, 1)], seen);
     }
 }
