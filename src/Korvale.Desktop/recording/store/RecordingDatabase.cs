@@ -1,0 +1,116 @@
+using Korvale.Desktop.Platform;
+using Korvale.Desktop.Services.Leaderboard;
+using Microsoft.Data.Sqlite;
+using SQLitePCL;
+
+namespace Korvale.Desktop.Recording.Store;
+
+/// <summary>
+/// One short transaction at a time on the leaderboard's database, for the recordings: its own
+/// connection per transaction (no pooling, so the file is closed in between and can be set
+/// aside), the lock taken first through SQLite with a busy timeout, and the same failure
+/// classes as the leaderboard (<see cref="StoreFailure"/>). Used off the game's thread; the
+/// database is shared with the leaderboard service on the main thread, which waits at most its
+/// own busy timeout for these transactions, so they are kept small.
+/// </summary>
+internal sealed class RecordingDatabase
+{
+    private readonly string _connectionString;
+    private readonly int _busyTimeoutMs;
+
+    public RecordingDatabase(string path, int busyTimeoutMs)
+    {
+        FilePath = Path.GetFullPath(path);
+        _busyTimeoutMs = busyTimeoutMs;
+        _connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = FilePath,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = false,
+            DefaultTimeout = 1,
+        }.ToString();
+    }
+
+    public string FilePath { get; }
+
+    /// <summary>What went wrong with the last failed transaction, for the log.</summary>
+    public string LastError { get; private set; } = "";
+
+    /// <summary>Runs <paramref name="work"/> in one transaction (a write takes the write lock at
+    /// once); the result is kept only when the transaction commits.</summary>
+    public StoreFailure Run<T>(bool write, Func<SqliteConnection, T> work, out T? result)
+    {
+        result = default;
+        try
+        {
+            CreatePrivately();
+            using var connection = new SqliteConnection(_connectionString);
+            connection.Open();
+            var db = connection.Handle!;
+            raw.sqlite3_busy_timeout(db, _busyTimeoutMs);
+            try
+            {
+                int rc = raw.sqlite3_exec(db, write ? "BEGIN IMMEDIATE" : "BEGIN; SELECT COUNT(*) FROM sqlite_master;");
+                if (rc != raw.SQLITE_OK)
+                {
+                    return Fail(rc, raw.sqlite3_errmsg(db).utf8_to_string());
+                }
+                var value = work(connection);
+                rc = raw.sqlite3_exec(db, "COMMIT");
+                if (rc != raw.SQLITE_OK)
+                {
+                    return Fail(rc, raw.sqlite3_errmsg(db).utf8_to_string());
+                }
+                result = value;
+                LastError = "";
+                return StoreFailure.None;
+            }
+            finally
+            {
+                if (raw.sqlite3_get_autocommit(db) == 0)
+                {
+                    raw.sqlite3_exec(db, "ROLLBACK");
+                }
+            }
+        }
+        catch (SqliteException e)
+        {
+            return Fail(e.SqliteErrorCode, e.Message);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or InvalidCastException)
+        {
+            LastError = e.Message;
+            return StoreFailure.Other;
+        }
+    }
+
+    /// <summary>As the leaderboard does: an empty file made 0600 first is a valid empty database,
+    /// and SQLite's journal takes its mode.</summary>
+    private void CreatePrivately()
+    {
+        if (OperatingSystem.IsWindows() || File.Exists(FilePath))
+        {
+            return;
+        }
+        try
+        {
+            using var created = new FileStream(FilePath, PrivateFiles.Creating(FileMode.CreateNew, FileAccess.Write, FileShare.ReadWrite));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Made by the leaderboard meanwhile, or not makeable: SQLite's own open says which.
+        }
+    }
+
+    private StoreFailure Fail(int code, string message)
+    {
+        LastError = message;
+        return (code & 0xFF) switch
+        {
+            raw.SQLITE_BUSY or raw.SQLITE_LOCKED => StoreFailure.Locked,
+            raw.SQLITE_CORRUPT or raw.SQLITE_NOTADB => StoreFailure.Damaged,
+            raw.SQLITE_CANTOPEN or raw.SQLITE_READONLY or raw.SQLITE_FULL or raw.SQLITE_IOERR or raw.SQLITE_PERM => StoreFailure.Unavailable,
+            _ => StoreFailure.Other,
+        };
+    }
+}
