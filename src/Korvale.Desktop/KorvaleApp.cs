@@ -2,10 +2,14 @@ using System.Runtime.InteropServices;
 using Korvale.Demo;
 using Korvale.Desktop.Platform;
 using Korvale.Desktop.Recording;
+using Korvale.Desktop.Recording.Store;
+using Korvale.Desktop.Recording.Watching;
 using Korvale.Desktop.Services;
+using Korvale.Desktop.Services.Leaderboard;
 using Korvale.Engine;
 using Korvale.Platform;
 using Korvale.Scenes;
+using Raylib_cs;
 
 namespace Korvale.Desktop;
 
@@ -57,7 +61,8 @@ public static class KorvaleApp
 
         var folders = DataFolders.Resolve(options.DataDir);
         bool haveDataDir = DataFolders.EnsureCreated(folders.DataDir);
-        using var folderLock = haveDataDir ? DataFolderLock.Take(folders.DataDir) : null;
+        // A replay window writes nothing but its log, and runs beside the game on the same folder.
+        using var folderLock = haveDataDir && options.ReplayPath == null ? DataFolderLock.Take(folders.DataDir) : null;
         // Before the first line: a SIGTERM from then on ends the session cleanly, and says so.
         using var stop = new StopRequest().Listen(PosixSignal.SIGTERM);
         using var log = new FileLog(haveDataDir ? Path.Combine(folders.DataDir, "korvale.log") : null);
@@ -94,7 +99,7 @@ public static class KorvaleApp
             HasWindow = !options.Headless,
             Lockstep = options.Headless || script != null || options.ScreenshotPath != null,
         });
-        using var archives = RegisterArchives(world, options, log.Line);
+        using var archives = RegisterArchives(world, options, folders, haveDataDir, log.Line);
         KorvaleGame.Register(world);
 
         int exitCode = options.Headless
@@ -107,7 +112,7 @@ public static class KorvaleApp
         return exitCode;
     }
 
-    private static RunArchives RegisterArchives(World world, LaunchOptions options, Action<string> log)
+    private static RunArchives RegisterArchives(World world, LaunchOptions options, DataFolders folders, bool haveDataDir, Action<string> log)
     {
         var sinks = new List<IRecordingSink>();
         if (options.RecordDir != null)
@@ -120,6 +125,18 @@ public static class KorvaleApp
             {
                 log($"recording: the folder {options.RecordDir} cannot be created; runs are not written as files");
             }
+        }
+        var games = world.Services.Find<IGameServices>() as SqliteGameServices;
+        var store = haveDataDir && games != null
+            ? new RecordingStore(games.DatabasePath, games.LocalUserId, games.LocalUserName, log, world.Post)
+            : null;
+        if (store != null)
+        {
+            sinks.Add(store);
+        }
+        if (!options.Headless)
+        {
+            RunWatching.Register(world, folders.CacheDir, store, games, ReplayLaunch.Self(), new ChildProcessStarter(), Raylib.SetWindowFocused);
         }
         var archives = new RunArchives(log, sinks);
         world.Services.Register<IRunArchive>(archives);

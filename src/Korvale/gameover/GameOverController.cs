@@ -7,8 +7,9 @@ using Korvale.UI;
 namespace Korvale.GameOver;
 
 /// <summary>
-/// The game-over screen: fills the score board (score, best, medal), replays at once, and
-/// shares a screenshot (GameOverController.Share.cs).
+/// The game-over screen: fills the score board (score, best, medal), replays at once, shares a
+/// screenshot (GameOverController.Share.cs), and shows the run just finished again
+/// (GameOverController.Watch.cs).
 /// </summary>
 public sealed partial class GameOverController : Component
 {
@@ -39,6 +40,7 @@ public sealed partial class GameOverController : Component
         replay.onClick.AddListener(Replay);
         MainMenu.mainMenuInstance!.ResetBackGround();
         share.onClick.AddListener(ShareScreenShot);
+        WatchButton.onClick.AddListener(WatchRun);
     }
 
     /// <summary>The medal for a score: the record's picture and its name.</summary>
@@ -87,6 +89,7 @@ public sealed partial class GameOverController : Component
             best.text = ScoreText.Of(b < stored ? stored : b);
         }
         score.text = ScoreText.Of(clock.myScore);
+        OfferWatch();
     }
 
     /// <summary>Starts the next run straight from the game-over screen.</summary>

@@ -6,13 +6,14 @@ using Korvale.UI;
 namespace Korvale.Scenes;
 
 /// <summary>The game-over screen: title, score board with score, best and medal, and the replay,
-/// home, share and sound buttons.</summary>
+/// home, share and sound buttons; a small "watch run" button beside the sound button, shown when
+/// the platform can show the run just finished.</summary>
 internal sealed class GameOverLayout
 {
     public Screen Screen = null!;
     public GameOverController Controller = null!;
     public Image Background = null!, Board = null!, Medal = null!, ReplayImg = null!, HomeImg = null!, ShareImg = null!, Sound = null!;
-    public Button Replay = null!, Home = null!, Share = null!, SoundButton = null!;
+    public Button Replay = null!, Home = null!, Share = null!, SoundButton = null!, Watch = null!;
     public TextLabel Title = null!, Score = null!, Best = null!, MedalName = null!;
     public RectTransform Capture = null!;
 
@@ -47,13 +48,27 @@ internal sealed class GameOverLayout
         g.Sound = soundBox.AddComponent<Image>();
         g.Sound.preserveAspect = true;
         g.SoundButton = soundBox.AddComponent<Button>();
+        g.Watch = WatchButton(root);
         return g;
+    }
+
+    /// <summary>A small captioned button on the lower right, clear of the sound button and of
+    /// the share picture's area; hidden until the score board says there is a run to watch.</summary>
+    private static Button WatchButton(SceneObject root)
+    {
+        var (button, face) = UiFactory.MakeButton(root, "Watch", UiArt.Panel, 0.66f, 0.055f, 0.92f, 0.105f);
+        face.type = ImageType.Sliced;
+        face.preserveAspect = false;
+        UiFactory.Label(face.sceneObject, "Caption", "WATCH RUN", 0.1f, 0.12f, 0.9f, 0.88f, Ink, sizeToHeight: 0.62f);
+        face.sceneObject.SetActive(false);
+        return button;
     }
 
     public void Wire(CanvasController cc, MainMenu menu)
     {
         Controller.replay = Replay;
         Controller.share = Share;
+        Controller.WatchButton = Watch;
         Controller.score = Score;
         Controller.best = Best;
         Controller.medalType = MedalName;

@@ -72,9 +72,13 @@ public sealed class LeaderboardFaultTests : IDisposable
         Assert.True(run.Report.Runs >= 2 && run.Report.Crashes >= 2, run.Describe());
         Assert.NotEmpty(run.With("Authentication failed"));
         Assert.DoesNotContain("Authentication successful", run.Lines);
-        var locked = run.With("is locked by another program");
+        var locked = run.With("is locked by another program").Where(l => !l.StartsWith("recording: ", StringComparison.Ordinal)).ToArray();
         Assert.NotEmpty(locked);
         Assert.All(locked, l => Assert.StartsWith($"leaderboard: {Database} is locked by another program", l));
+        // The runs' recordings are kept in the same file: none is kept while it is locked, one line each.
+        var recordings = run.With("recording: ");
+        Assert.Equal(run.Report.GameOvers, recordings.Length);
+        Assert.All(recordings, l => Assert.StartsWith($"recording: {Database} is locked by another program", l));
         Assert.Empty(run.With("Score Added in LeaderBoard"));
         Assert.Empty(Directory.GetFiles(DataDir, "*.damaged-*"));
 

@@ -18,9 +18,11 @@ namespace Korvale.Desktop.Recording.Store;
 /// </summary>
 public sealed class RecordingStore : IRecordingSink
 {
-    /// <summary>How long a transaction waits for the leaderboard's: off the game's thread,
-    /// waiting costs no frame.</summary>
-    public const int BusyTimeoutMs = 2000;
+    /// <summary>How long a transaction waits for another's. Off the game's thread waiting costs no
+    /// frame, and the leaderboard's own transactions take milliseconds; but runs queue behind a
+    /// wait, and quitting waits for them, so a database locked by another program costs each run
+    /// no more than this.</summary>
+    public const int BusyTimeoutMs = 500;
 
     /// <summary>Enough of a blob for the longest header (a 64-character version, 255 crashes
     /// and 255 revives).</summary>

@@ -9,9 +9,10 @@ namespace Korvale.Desktop.Services.Leaderboard;
 /// <summary>
 /// The desktop leaderboard drawn over the game: a dark translucent panel with the best ten
 /// scores (the player's own row highlighted, the first three ranks in medal colours) and the
-/// player's rank. A click anywhere or Esc closes it.
+/// player's rank. A click anywhere or Esc closes it. Buttons to watch the player's kept runs
+/// may be added below the panel (LeaderboardScreen.Watch.cs).
 /// </summary>
-public sealed class LeaderboardScreen : Component, IDismissibleOverlay
+public sealed partial class LeaderboardScreen : Component, IDismissibleOverlay
 {
     public const int RowCount = 10;
 

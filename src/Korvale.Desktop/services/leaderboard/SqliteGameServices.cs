@@ -53,6 +53,9 @@ public sealed class SqliteGameServices : IGameServices
 
     public bool LocalUserIsUnderage => false;
 
+    /// <summary>Raised when the leaderboard screen has opened (the runs to watch are added to it).</summary>
+    public event Action<LeaderboardScreen>? ScreenOpened;
+
     /// <summary>The leaderboard screen while it is shown.</summary>
     public LeaderboardScreen? OpenScreen => _screen is { IsOpen: true } s ? s : null;
 
@@ -131,6 +134,7 @@ public sealed class SqliteGameServices : IGameServices
         }
         _screen = LeaderboardScreen.Open(_world, page, problem);
         _screen.Closed += () => _screen = null;
+        ScreenOpened?.Invoke(_screen);
     }
 
     /// <summary>A sign-in's database work, on the worker (in the call in lockstep); its answer and

@@ -1,0 +1,29 @@
+using Korvale.Desktop.Recording.Store;
+using Korvale.Desktop.Services.Leaderboard;
+using Korvale.Engine;
+using Korvale.Platform;
+
+namespace Korvale.Desktop.Recording.Watching;
+
+/// <summary>Sets up watching runs in a window: the game's <see cref="IRunViewer"/> (the
+/// game-over screen's "watch run"), and the leaderboard screen's buttons for the local player's
+/// best and last kept runs, looked up off the game's thread once the screen has opened.</summary>
+public static class RunWatching
+{
+    public static RunViewer Register(World world, string cacheDir, RecordingStore? store, SqliteGameServices? games,
+        ReplayLaunch? launch, IProcessStarter starter, Action? closed = null)
+    {
+        var viewer = new RunViewer(world, cacheDir, launch, starter, closed);
+        world.Services.Register<IRunViewer>(viewer);
+        if (store != null && games != null)
+        {
+            string player = games.LocalUserId;
+            games.ScreenOpened += screen => Task.Run(() =>
+            {
+                var runs = store.Watchable(player);
+                world.Post(() => screen.OfferRuns(runs, run => viewer.Watch(run)));
+            });
+        }
+        return viewer;
+    }
+}
