@@ -33,14 +33,13 @@ internal sealed class RecordingDatabase
 
     public string FilePath { get; }
 
-    /// <summary>What went wrong with the last failed transaction, for the log.</summary>
-    public string LastError { get; private set; } = "";
-
     /// <summary>Runs <paramref name="work"/> in one transaction (a write takes the write lock at
-    /// once); the result is kept only when the transaction commits.</summary>
-    public StoreFailure Run<T>(bool write, Func<SqliteConnection, T> work, out T? result)
+    /// once); the result is kept only when the transaction commits. <paramref name="error"/>
+    /// says what went wrong, for the log (transactions on several threads each get their own).</summary>
+    public StoreFailure Run<T>(bool write, Func<SqliteConnection, T> work, out T? result, out string error)
     {
         result = default;
+        error = "";
         try
         {
             CreatePrivately();
@@ -53,16 +52,15 @@ internal sealed class RecordingDatabase
                 int rc = raw.sqlite3_exec(db, write ? "BEGIN IMMEDIATE" : "BEGIN; SELECT COUNT(*) FROM sqlite_master;");
                 if (rc != raw.SQLITE_OK)
                 {
-                    return Fail(rc, raw.sqlite3_errmsg(db).utf8_to_string());
+                    return Fail(rc, raw.sqlite3_errmsg(db).utf8_to_string(), out error);
                 }
                 var value = work(connection);
                 rc = raw.sqlite3_exec(db, "COMMIT");
                 if (rc != raw.SQLITE_OK)
                 {
-                    return Fail(rc, raw.sqlite3_errmsg(db).utf8_to_string());
+                    return Fail(rc, raw.sqlite3_errmsg(db).utf8_to_string(), out error);
                 }
                 result = value;
-                LastError = "";
                 return StoreFailure.None;
             }
             finally
@@ -75,11 +73,11 @@ internal sealed class RecordingDatabase
         }
         catch (SqliteException e)
         {
-            return Fail(e.SqliteErrorCode, e.Message);
+            return Fail(e.SqliteErrorCode, e.Message, out error);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or InvalidCastException)
         {
-            LastError = e.Message;
+            error = e.Message;
             return StoreFailure.Other;
         }
     }
@@ -102,9 +100,9 @@ internal sealed class RecordingDatabase
         }
     }
 
-    private StoreFailure Fail(int code, string message)
+    private static StoreFailure Fail(int code, string message, out string error)
     {
-        LastError = message;
+        error = message;
         return (code & 0xFF) switch
         {
             raw.SQLITE_BUSY or raw.SQLITE_LOCKED => StoreFailure.Locked,

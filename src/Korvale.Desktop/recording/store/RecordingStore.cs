@@ -2,7 +2,6 @@ using System.Globalization;
 using Korvale.Desktop.Services.Leaderboard;
 using Korvale.Recording;
 using Korvale.Recording.Codec;
-using Korvale.Recording.Replay;
 using Microsoft.Data.Sqlite;
 
 namespace Korvale.Desktop.Recording.Store;
@@ -28,14 +27,11 @@ public sealed class RecordingStore : IRecordingSink
     /// and 255 revives).</summary>
     private const int HeaderPeek = 2304;
 
-    /// <summary>How many rows are tried, best first or newest first, for a run to show.</summary>
-    private const int Candidates = 32;
-
     private readonly RecordingDatabase _db;
     private readonly string _playerId;
     private readonly string _playerName;
     private readonly Action<string> _log;
-    private readonly Action<Action>? _post;
+    private readonly RecordingTrouble _trouble;
     private readonly Func<DateTime> _clock;
     private readonly int _lastRuns;
     private readonly long _maxTotalBytes;
@@ -53,7 +49,7 @@ public sealed class RecordingStore : IRecordingSink
         _playerId = playerId;
         _playerName = playerName;
         _log = log;
-        _post = post;
+        _trouble = new RecordingTrouble(_db.FilePath, log, post);
         _clock = clock ?? (() => DateTime.UtcNow);
     }
 
@@ -80,10 +76,10 @@ public sealed class RecordingStore : IRecordingSink
             using var r = totals.ExecuteReader();
             r.Read();
             return (aside, pruned: gone.Count, count: r.GetInt64(0), bytes: r.GetInt64(1));
-        }, out var done);
+        }, out var done, out string error);
         if (failure != StoreFailure.None)
         {
-            return Trouble(failure, "the run is not kept there");
+            return _trouble.Line(failure, error, "the run is not kept there");
         }
         string line = string.Create(CultureInfo.InvariantCulture,
             $"recording: kept the run in {FilePath} (score {recording.Outcome.Score}, {encoded.Length} bytes); {done.count} runs kept, {done.bytes / 1024} KiB in all");
@@ -100,30 +96,7 @@ public sealed class RecordingStore : IRecordingSink
 
     /// <summary>The player's best and last runs that this build can show. A row that does not
     /// hold such a recording is skipped with a line, and the next best (or next newest) is tried.</summary>
-    public WatchableRuns Watchable(string playerId)
-    {
-        var failure = _db.Run(write: false, c =>
-        {
-            if (!RecordingTable.Exists(c, out string? foreign))
-            {
-                return (best: new List<long>(), last: new List<long>(), foreign);
-            }
-            return (best: Ids(c, playerId, "score DESC, id ASC"), last: Ids(c, playerId, "id DESC"), foreign);
-        }, out var candidates);
-        if (failure != StoreFailure.None)
-        {
-            _log(Trouble(failure, "no run is offered to watch"));
-            return WatchableRuns.None;
-        }
-        if (candidates.foreign != null)
-        {
-            _log($"recording: {FilePath} holds {candidates.foreign}; no run is offered to watch until the next run is kept");
-        }
-        var tried = new Dictionary<long, KeptRun?>();
-        var best = FirstShowable(candidates.best, tried);
-        var last = FirstShowable(candidates.last, tried);
-        return best == null && last == null ? WatchableRuns.None : new WatchableRuns(best, last);
-    }
+    public WatchableRuns Watchable(string playerId) => new WatchableRunFinder(_db, _trouble, _log).Find(playerId);
 
     private long Insert(SqliteConnection c, RunRecording recording, byte[] encoded, DateTime now)
     {
@@ -189,130 +162,4 @@ public sealed class RecordingStore : IRecordingSink
         }
     }
 
-    private static List<long> Ids(SqliteConnection c, string playerId, string order)
-    {
-        using var q = c.CreateCommand();
-        // The order is one of this class's two constants; the values are parameters.
-        q.CommandText = "SELECT id FROM run_recordings WHERE player_id = $player AND game_version = $version ORDER BY " + order + " LIMIT $n";
-        q.Parameters.AddWithValue("$player", playerId);
-        q.Parameters.AddWithValue("$version", GameBuild.Version);
-        q.Parameters.AddWithValue("$n", Candidates);
-        using var r = q.ExecuteReader();
-        var ids = new List<long>();
-        while (r.Read())
-        {
-            ids.Add(r.GetInt64(0));
-        }
-        return ids;
-    }
-
-    private KeptRun? FirstShowable(List<long> ids, Dictionary<long, KeptRun?> tried)
-    {
-        foreach (long id in ids)
-        {
-            if (!tried.TryGetValue(id, out var run))
-            {
-                run = Load(id);
-                tried[id] = run;
-            }
-            if (run != null)
-            {
-                return run;
-            }
-        }
-        return null;
-    }
-
-    /// <summary>One row's recording, checked as a replay checks a file; null (with a line) when
-    /// it is not one this build can show, or the row is gone.</summary>
-    private KeptRun? Load(long id)
-    {
-        var failure = _db.Run(write: false, c =>
-        {
-            using var q = c.CreateCommand();
-            q.CommandText = "SELECT score, frames, length(body), CASE WHEN length(body) <= $max THEN body END FROM run_recordings WHERE id = $id";
-            q.Parameters.AddWithValue("$id", id);
-            q.Parameters.AddWithValue("$max", RecordingLimits.MaxFileBytes);
-            using var r = q.ExecuteReader();
-            return r.Read() ? (found: true, score: r.GetInt64(0), frames: r.GetInt64(1), length: r.GetInt64(2), body: r.IsDBNull(3) ? null : (byte[])r.GetValue(3)) : default;
-        }, out var row);
-        if (failure != StoreFailure.None)
-        {
-            _log(Trouble(failure, $"run {id} is not offered to watch"));
-            return null;
-        }
-        if (!row.found)
-        {
-            return null;
-        }
-        string? problem = row.body == null
-            ? $"it is {row.length} bytes, more than a recording can be"
-            : Problem(row.body, row.score, row.frames);
-        if (problem != null)
-        {
-            _log(string.Create(CultureInfo.InvariantCulture, $"recording: run {id} in {FilePath} is not a recording this game can show ({problem}); skipped"));
-            return null;
-        }
-        return new KeptRun(id, (int)row.score, (int)row.frames, row.body!);
-    }
-
-    private static string? Problem(byte[] bytes, long score, long frames)
-    {
-        try
-        {
-            var header = RecordingCodec.ReadHeader(bytes);
-            if (header.GameVersion != GameBuild.Version)
-            {
-                return $"it was recorded by Korvale {header.GameVersion}";
-            }
-            var recording = RecordingCodec.Decode(bytes);
-            if (recording.Outcome.Score != score || recording.FrameCount != frames)
-            {
-                return "its row and its recording disagree on the score or the length";
-            }
-            return RecordingCheck.Problem(recording);
-        }
-        catch (RecordingFormatException e)
-        {
-            return e.Message;
-        }
-    }
-
-    /// <summary>The line for a failure; a damaged file is handed to the main thread.</summary>
-    private string Trouble(StoreFailure failure, string consequence)
-    {
-        string reason = _db.LastError;
-        switch (failure)
-        {
-            case StoreFailure.Damaged:
-                _post?.Invoke(SetAsideIfDamaged);
-                return $"recording: {FilePath} is damaged ({reason}); {consequence}";
-            case StoreFailure.Locked:
-                return $"recording: {FilePath} is locked by another program ({reason}); {consequence}";
-            default:
-                return $"recording: cannot use {FilePath} ({reason}); {consequence}";
-        }
-    }
-
-    /// <summary>On the main thread, where the leaderboard does its own work: checks the file
-    /// again (it may have been set aside meanwhile) and, when it is still damaged, sets it aside
-    /// as the leaderboard does and starts a fresh one.</summary>
-    private void SetAsideIfDamaged()
-    {
-        var store = new LeaderboardStore(FilePath);
-        if (store.Check() != StoreFailure.Damaged)
-        {
-            return;
-        }
-        string reason = store.LastError;
-        string? aside = store.SetAside(out string? problem);
-        if (aside == null)
-        {
-            _log($"recording: {FilePath} is damaged ({reason}) and could not be moved aside ({problem})");
-            return;
-        }
-        var fresh = store.Check();
-        _log($"recording: {FilePath} is damaged ({reason}); moved it aside to {aside}"
-            + (fresh == StoreFailure.None ? " and started a fresh one" : $"; a fresh one could not be made ({store.LastError})"));
-    }
 }
