@@ -43,11 +43,22 @@ public sealed class ReplayWindowTests
         Assert.Equal(0, session.ExitCode);
         string file = Directory.GetFiles(dir.Path, "*" + Desktop.Recording.RecordingFolder.Extension).Order(StringComparer.Ordinal).First();
 
+        var stored = StoredFiles(data).ToDictionary(f => f, File.ReadAllBytes);
+
         using var held = Platform.DataFolderLock.Take(data);
         Assert.True(held.IsHeld);
         var replay = KorvaleProcess.Run(["--replay", file, "--frames", "30", "--data-dir", data]);
 
         Assert.Equal(0, replay.ExitCode);
         Assert.Contains(replay.StderrLines, l => l.StartsWith("replay: showing " + file, StringComparison.Ordinal));
+        // Without the lock it must write nothing stored: settings, scores and kept runs are as they were.
+        Assert.Contains(Path.Combine(data, SqliteGameServices.FileName), stored.Keys);
+        Assert.Equal(stored.Keys, StoredFiles(data));
+        Assert.All(stored, f => Assert.Equal(f.Value, File.ReadAllBytes(f.Key)));
     }
+
+    /// <summary>The data folder's files but the log and the lock file (held open by the test).</summary>
+    private static string[] StoredFiles(string folder) => Directory.GetFiles(folder)
+        .Where(f => !f.EndsWith(".log", StringComparison.Ordinal) && !f.EndsWith(".lock", StringComparison.Ordinal))
+        .Order(StringComparer.Ordinal).ToArray();
 }
