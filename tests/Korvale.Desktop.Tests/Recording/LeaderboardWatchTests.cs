@@ -16,7 +16,7 @@ public sealed class LeaderboardWatchTests : IDisposable
 
     public LeaderboardWatchTests()
     {
-        _games = new SqliteGameServices(_w.World, _w.Folder, "Ada");
+        _games = new SqliteGameServices(_w.World, _w.Folder, "Ada", lockstep: true);
         _store = new RecordingStore(_games.DatabasePath, _games.LocalUserId, _games.LocalUserName, _w.World.Log.Line, _w.World.Post);
         RunWatching.Register(_w.World, _w.In("cache"), _store, _games, new ReplayLaunch("korvale", [], []), _starter);
         bool? signedIn = null;

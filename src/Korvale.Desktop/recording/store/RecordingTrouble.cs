@@ -21,25 +21,22 @@ internal sealed class RecordingTrouble(string filePath, Action<string> log, Acti
         }
     }
 
-    /// <summary>On the main thread, where the leaderboard does its own work: checks the file
-    /// again (it may have been set aside meanwhile) and, when it is still damaged, sets it aside
-    /// as the leaderboard does and starts a fresh one.</summary>
+    /// <summary>On the main thread, where the leaderboard does its own work: the leaderboard's
+    /// own check, which sets a damaged file aside (it may have been set aside meanwhile, or be
+    /// fine again) and starts a fresh one.</summary>
     private void SetAsideIfDamaged()
     {
         var store = new LeaderboardStore(filePath);
-        if (store.Check() != StoreFailure.Damaged)
+        var outcome = store.Check();
+        if (outcome.MovedTo != null)
         {
-            return;
+            var fresh = store.Check();
+            log($"recording: {filePath} is damaged ({outcome.Reason}); moved it aside to {outcome.MovedTo}"
+                + (fresh.Ok ? " and started a fresh one" : $"; a fresh one could not be made ({fresh.Reason})"));
         }
-        string reason = store.LastError;
-        string? aside = store.SetAside(out string? problem);
-        if (aside == null)
+        else if (outcome.MoveProblem != null)
         {
-            log($"recording: {filePath} is damaged ({reason}) and could not be moved aside ({problem})");
-            return;
+            log($"recording: {filePath} is damaged ({outcome.Reason}) and could not be moved aside ({outcome.MoveProblem})");
         }
-        var fresh = store.Check();
-        log($"recording: {filePath} is damaged ({reason}); moved it aside to {aside}"
-            + (fresh == StoreFailure.None ? " and started a fresh one" : $"; a fresh one could not be made ({store.LastError})"));
     }
 }

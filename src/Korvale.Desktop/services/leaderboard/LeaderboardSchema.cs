@@ -7,7 +7,8 @@ namespace Korvale.Desktop.Services.Leaderboard;
 /// The tables of the leaderboard file: <c>scores</c> (each player's best per leaderboard) with its
 /// index, and <c>scores_set_aside</c>, made only when first needed, which keeps rows whose score
 /// the game can never have had (not an integer, or outside 0 to <see cref="int.MaxValue"/>)
-/// exactly as they were found, with the time they were moved.
+/// exactly as they were found, with the time they were moved. The kept runs' tables
+/// (<c>run_recordings</c>) live in the same file.
 /// </summary>
 internal static class LeaderboardSchema
 {
@@ -43,6 +44,11 @@ internal static class LeaderboardSchema
         [SideTable] = "leaderboard_id, player_id, player_name, score, updated_at, set_aside_at TEXT NOT NULL",
     };
 
+    /// <summary>The kept runs' tables share the file (their store looks after their shape, and
+    /// renames one of another layout to <c>run_recordings_aside_…</c>).</summary>
+    private static bool IsRecordings(string table) =>
+        table == "run_recordings" || table.StartsWith("run_recordings_aside_", StringComparison.Ordinal);
+
     /// <summary>Null when the file holds the leaderboard's tables and nothing else (or nothing
     /// at all yet); otherwise what else it holds, for the log.</summary>
     public static string? Foreign(SqliteConnection c)
@@ -58,8 +64,8 @@ internal static class LeaderboardSchema
                 string type = r.GetString(0), name = r.GetString(1), table = r.GetString(2);
                 bool ours = type switch
                 {
-                    "table" => Shapes.ContainsKey(name),
-                    "index" => name == "scores_by_board" && table == "scores",
+                    "table" => Shapes.ContainsKey(name) || IsRecordings(name),
+                    "index" => (name == "scores_by_board" && table == "scores") || IsRecordings(table),
                     _ => false,
                 };
                 if (!ours)

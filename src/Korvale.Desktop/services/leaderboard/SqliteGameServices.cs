@@ -221,6 +221,6 @@ public sealed class SqliteGameServices : IGameServices
     }
 
     /// <summary>A stable id for a profile name, the same on every launch.</summary>
-    private static string IdOf(string name) =>
+    internal static string IdOf(string name) =>
         "local-" + Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(name)))[..16];
 }
