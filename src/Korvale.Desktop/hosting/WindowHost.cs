@@ -12,7 +12,7 @@ namespace Korvale.Desktop;
 /// <summary>
 /// Runs a world in a raylib window: a resizable window titled "Korvale" showing the virtual
 /// screen letterboxed, the left mouse button as finger 0, Esc as back (it never closes the
-/// window), F11 for borderless full screen, the close button to quit, and the real frame time
+/// window), P and the window losing the focus as pause requests, F11 for borderless full screen, the close button to quit, and the real frame time
 /// (at most 0.1 s) into each frame. Check <see cref="DisplayCheck"/> before creating one.
 /// </summary>
 public sealed unsafe class WindowHost : IDisposable
@@ -24,6 +24,7 @@ public sealed unsafe class WindowHost : IDisposable
     private readonly WindowPointer _pointer = new();
     private readonly bool _ownsWindow;
     private bool _open;
+    private bool _focused;
 
     public WindowHost(World world, Action<string> log, bool vsync = true, bool withAudio = true)
     {
@@ -48,6 +49,7 @@ public sealed unsafe class WindowHost : IDisposable
             SetIcon(log);
         }
         _open = true;
+        _focused = Raylib.IsWindowFocused();
         Raylib.SetWindowMinSize(Math.Max(1, world.ScreenWidth / 8), Math.Max(1, world.ScreenHeight / 8));
         PlaceOnMonitor(log);
 
@@ -124,6 +126,14 @@ public sealed unsafe class WindowHost : IDisposable
         {
             World.Input.PushBack();
         }
+        // Another window taking the focus asks for a pause once, as P does; the game pauses only
+        // a live run.
+        bool focused = Raylib.IsWindowFocused();
+        if (Raylib.IsKeyPressed(KeyboardKey.P) || (_focused && !focused))
+        {
+            World.Input.PushPause();
+        }
+        _focused = focused;
         var box = WindowPresenter.CurrentLetterbox(World);
         var window = Raylib.GetWindowPosition();
         _mouse.Update(

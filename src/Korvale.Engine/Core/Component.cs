@@ -106,6 +106,15 @@ public abstract class Component
 
     public void StopAllSequences() => world.Sequences.StopAll(this);
 
+    /// <summary>Holds every running sequence of this component: none resumes until
+    /// <see cref="ReleaseSequences"/>, and a seconds-wait then ends as much later as the game
+    /// time it was held (it keeps what was left of it). A sequence started while the others are
+    /// held is not held; stopping works on held sequences as on any.</summary>
+    public void HoldSequences() => world.Sequences.Hold(this);
+
+    /// <summary>Lets the sequences held by <see cref="HoldSequences"/> go on.</summary>
+    public void ReleaseSequences() => world.Sequences.Release(this);
+
     /// <summary>Requests destruction of a scene object: it counts as destroyed at once, and is
     /// removed with its children at the end of the frame.</summary>
     public void Destroy(SceneObject target) => world.Destroy(target);

@@ -5,8 +5,9 @@ namespace Korvale.Engine;
 public interface IFrameObserver
 {
     /// <summary>Called in each frame after the posted answers ran and just before the input is
-    /// sampled, with the events queued since the last frame and whether a back press is queued.</summary>
-    void OnInputSampled(IReadOnlyList<PointerEvent> pushed, bool backPressed);
+    /// sampled, with the events queued since the last frame and whether a back press and a pause
+    /// request are queued.</summary>
+    void OnInputSampled(IReadOnlyList<PointerEvent> pushed, bool backPressed, bool pausePressed);
 
     /// <summary>Called when the frame's work is done (after destructions and scene loads).</summary>
     void OnFrameEnd();

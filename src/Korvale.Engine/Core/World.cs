@@ -220,7 +220,7 @@ public sealed class World
         Enter(FramePhase.Posted);
         RunPosted();
         Enter(FramePhase.Ui);
-        Observer?.OnInputSampled(Input.Pending, Input.BackQueued);
+        Observer?.OnInputSampled(Input.Pending, Input.BackQueued, Input.PauseQueued);
         Input.Sample();
         Ui.Process();
         Enter(FramePhase.FirstFrame);

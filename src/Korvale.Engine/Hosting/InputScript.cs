@@ -6,8 +6,9 @@ namespace Korvale.Engine;
 
 /// <summary>
 /// A recorded session of finger input, one event per line: <c>FRAME down|move|up X Y</c>, X and
-/// Y in virtual-screen pixels with the origin at the top left, or <c>FRAME back</c> for the back
-/// key (Esc); <c>#</c> starts a comment; frames never go backwards. Events of frame F are delivered on frame F (the first frame is 1).
+/// Y in virtual-screen pixels with the origin at the top left, <c>FRAME back</c> for the back
+/// key (Esc) or <c>FRAME pause</c> for a pause request (the desktop's P key); <c>#</c> starts a
+/// comment; frames never go backwards. Events of frame F are delivered on frame F (the first frame is 1).
 /// The text is read in place, line by line, and each event is kept in 20 bytes, so a script
 /// costs about its own size in memory.
 /// </summary>
@@ -68,15 +69,17 @@ public sealed class InputScript
         return new InputScript(events, screenHeight);
     }
 
-    /// <summary>The kind stored for a <c>back</c> line, beside the pointer kinds.</summary>
+    /// <summary>The kinds stored for <c>back</c> and <c>pause</c> lines, beside the pointer kinds.</summary>
     private const byte BackKind = byte.MaxValue;
+    private const byte PauseKind = byte.MaxValue - 1;
 
     private static Entry ParseLine(ReadOnlySpan<char> line, ReadOnlySpan<Range> fields, int lineNo, long lastFrame, int screenWidth, int screenHeight)
     {
         bool back = fields.Length == 2 && line[fields[1]].Equals("back", StringComparison.OrdinalIgnoreCase);
-        if (fields.Length != 4 && !back)
+        bool pause = fields.Length == 2 && line[fields[1]].Equals("pause", StringComparison.OrdinalIgnoreCase);
+        if (fields.Length != 4 && !back && !pause)
         {
-            throw new InputScriptException(lineNo, "expected 'FRAME down|move|up X Y' or 'FRAME back'");
+            throw new InputScriptException(lineNo, "expected 'FRAME down|move|up X Y', 'FRAME back' or 'FRAME pause'");
         }
         var frameText = line[fields[0]];
         if (!long.TryParse(frameText, NumberStyles.None, CultureInfo.InvariantCulture, out long frame) || frame < 1)
@@ -87,9 +90,9 @@ public sealed class InputScript
         {
             throw new InputScriptException(lineNo, $"frame {frame} comes after frame {lastFrame}");
         }
-        if (back)
+        if (back || pause)
         {
-            return new Entry(frame, 0f, 0f, BackKind);
+            return new Entry(frame, 0f, 0f, back ? BackKind : PauseKind);
         }
         var kindText = line[fields[1]];
         var kind = kindText.Equals("down", StringComparison.OrdinalIgnoreCase) ? PointerEventKind.Down
@@ -118,6 +121,10 @@ public sealed class InputScript
             if (e.Kind == BackKind)
             {
                 input.PushBack();
+            }
+            else if (e.Kind == PauseKind)
+            {
+                input.PushPause();
             }
             else
             {

@@ -26,6 +26,10 @@ public sealed class TouchInput
     /// <summary>Esc on the desktop, the back button on a phone: pressed on this frame.</summary>
     public bool backPressed { get; private set; }
 
+    /// <summary>A pause was asked for on this frame (the desktop's P key, or its window losing
+    /// the focus); the game decides what it pauses, if anything.</summary>
+    public bool pausePressed { get; private set; }
+
     public Touch GetTouch(int index)
     {
         if ((uint)index >= (uint)_count)
@@ -51,17 +55,27 @@ public sealed class TouchInput
 
     private bool _backQueued;
 
+    /// <summary>Queues a pause request for the next frame.</summary>
+    public void PushPause() => _pauseQueued = true;
+
+    private bool _pauseQueued;
+
     /// <summary>The raw events queued since the last sample, in order.</summary>
     internal IReadOnlyList<PointerEvent> Pending => _pending;
 
     /// <summary>A back press is queued for the next sample.</summary>
     internal bool BackQueued => _backQueued;
 
+    /// <summary>A pause request is queued for the next sample.</summary>
+    internal bool PauseQueued => _pauseQueued;
+
     /// <summary>Frame step 1: turns the queued events into this frame's touches.</summary>
     internal void Sample()
     {
         backPressed = _backQueued;
         _backQueued = false;
+        pausePressed = _pauseQueued;
+        _pauseQueued = false;
 
         // Fingers that ended last frame are gone.
         for (int i = _fingers.Count - 1; i >= 0; i--)

@@ -35,6 +35,12 @@ public sealed class Sequence
 
     internal IOperation? Operation { get; set; }
 
+    /// <summary>Held (see <see cref="Component.HoldSequences"/>): it resumes on no frame.</summary>
+    public bool IsHeld { get; internal set; }
+
+    /// <summary>Game time at which the hold began.</summary>
+    internal double HeldAt { get; set; }
+
     internal enum WaitKind
     {
         Frame,

@@ -6,6 +6,7 @@ namespace Korvale.Engine;
 /// Runs timed sequences. A sequence's first step runs inside the call that starts it; later
 /// steps run in the frame loop: frame, seconds and operation waits in the sequence phase, waits
 /// until drawn right after drawing. Each wait ends on the first frame at or after its end.
+/// A held sequence resumes on no frame until it is released.
 /// </summary>
 public sealed class SequenceScheduler
 {
@@ -54,6 +55,37 @@ public sealed class SequenceScheduler
         }
     }
 
+    /// <summary>Holds every running sequence of the owner that is not held already.</summary>
+    internal void Hold(Component owner)
+    {
+        double now = _world.Time.time;
+        for (int i = 0; i < _active.Count; i++)
+        {
+            var s = _active[i];
+            if (s.Owner == owner && s.IsRunning && !s.IsHeld)
+            {
+                s.IsHeld = true;
+                s.HeldAt = now;
+            }
+        }
+    }
+
+    /// <summary>Lets the owner's held sequences go on: a seconds-wait ends as much later as the
+    /// game time it was held, so it keeps what was left of it.</summary>
+    internal void Release(Component owner)
+    {
+        double now = _world.Time.time;
+        for (int i = 0; i < _active.Count; i++)
+        {
+            var s = _active[i];
+            if (s.Owner == owner && s.IsHeld)
+            {
+                s.IsHeld = false;
+                s.EndTime += now - s.HeldAt;
+            }
+        }
+    }
+
     internal void BeginFrame() => _drawnThisFrame = false;
 
     /// <summary>Step 4 of the frame: frame, seconds and operation waits that have ended.</summary>
@@ -65,7 +97,7 @@ public sealed class SequenceScheduler
         for (int i = 0; i < count; i++)
         {
             var s = _active[i];
-            if (!s.IsRunning || s.Owner.IsDestroyed)
+            if (!s.IsRunning || s.IsHeld || s.Owner.IsDestroyed)
             {
                 continue;
             }
@@ -93,7 +125,7 @@ public sealed class SequenceScheduler
         for (int i = 0; i < count; i++)
         {
             var s = _active[i];
-            if (s.IsRunning && !s.Owner.IsDestroyed && s.Kind == Sequence.WaitKind.Drawn && s.DrawnFrame <= frame)
+            if (s.IsRunning && !s.IsHeld && !s.Owner.IsDestroyed && s.Kind == Sequence.WaitKind.Drawn && s.DrawnFrame <= frame)
             {
                 Step(s);
             }

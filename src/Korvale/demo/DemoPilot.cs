@@ -11,7 +11,7 @@ namespace Korvale.Demo;
 /// <summary>
 /// Plays the game by synthesising finger input only, like a person at the screen: presses
 /// play on the menu, puts a finger on the player and drags it along the corridor's centre
-/// line, answers the ad offer, and presses replay after each game over. It looks once a frame
+/// line, answers the ad offer, resumes a paused run, and presses replay after each game over. It looks once a frame
 /// has been drawn; its events reach the game on the next frame, one frame of reaction like any
 /// touch. It lives across scene loads, so it can be attached before the intro.
 /// </summary>
@@ -77,7 +77,7 @@ public sealed class DemoPilot : Component
             return;
         }
         var gp = GamePlay.instance!;
-        if (WaitOnOverlay() || TryCloseMessage(cc) || TryAnswerOffer(gp))
+        if (WaitOnOverlay() || TryCloseMessage(cc) || TryAnswerOffer(gp) || TryLeavePauseWindow(gp))
         {
             return;
         }
@@ -168,6 +168,19 @@ public sealed class DemoPilot : Component
         return true;
     }
 
+    /// <summary>A paused run (someone else pressed pause): the pilot closes the pause window
+    /// and, steering on, puts its finger down on the sprite again.</summary>
+    private bool TryLeavePauseWindow(GamePlay gp)
+    {
+        if (!gp.PauseWindow.activeInHierarchy)
+        {
+            return false;
+        }
+        Release();
+        Press(gp.PauseResume);
+        return true;
+    }
+
     private void Steer(GamePlay gp)
     {
         var player = gp.TempPlayer;
@@ -176,8 +189,9 @@ public sealed class DemoPilot : Component
         {
             return;
         }
-        if (PlayerMovement.playerDie)
+        if (PlayerMovement.playerDie || (gp.IsPaused && _down))
         {
+            // A paused run goes on only at a finger put down anew.
             Release();
             return;
         }

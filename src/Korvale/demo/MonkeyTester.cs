@@ -9,8 +9,9 @@ namespace Korvale.Demo;
 /// <summary>
 /// Random input for robustness runs: presses, drags and releases anywhere, often on whatever
 /// button is shown (menu, arrows, sound, leaderboard, play, the offer's yes and no, replay, home,
-/// share, message windows, service overlays), and the back key now and then. Every so often it
-/// lends the controls to the demo pilot for a while to prove that a run can still be started
+/// share, message windows, service overlays, the pause window), and the back and pause keys now
+/// and then. Every so often it lends the controls to the demo pilot for a while to prove that a
+/// run can still be started
 /// from wherever the game stands; if none starts, the game is stuck.
 /// </summary>
 public sealed class MonkeyTester : Component
@@ -105,6 +106,10 @@ public sealed class MonkeyTester : Component
         if (roll < 3)
         {
             world.Input.PushBack();
+        }
+        else if (roll < 4)
+        {
+            world.Input.PushPause();
         }
         else if (roll < 30)
         {

@@ -5,7 +5,7 @@ namespace Korvale.Recording;
 
 /// <summary>A one-byte digest of what a run's result depends on after a frame: its seed and the
 /// last piece drawn, the world's clock, the player's place, the path's place and speed, the run's
-/// clock and score, and whether the player is alive.</summary>
+/// clock and score, whether the player is alive, and whether the run is paused.</summary>
 internal static class RunFingerprint
 {
     public static byte Of(GamePlay gp)
@@ -34,7 +34,7 @@ internal static class RunFingerprint
                 h = Mix(h, BitConverter.SingleToUInt32Bits(clock.elapsedTime));
             }
         }
-        h = Mix(h, (PlayerMovement.playerDie ? 1u : 0u) | (PlayerMovement.touchStart ? 2u : 0u));
+        h = Mix(h, (PlayerMovement.playerDie ? 1u : 0u) | (PlayerMovement.touchStart ? 2u : 0u) | (gp.IsPaused ? 4u : 0u));
         return (byte)(h ^ (h >> 8) ^ (h >> 16) ^ (h >> 24));
     }
 

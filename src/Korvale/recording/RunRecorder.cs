@@ -5,7 +5,8 @@ using Korvale.Run;
 namespace Korvale.Recording;
 
 /// <summary>
-/// Records every run of a world, from the frame it began in to the frame its game over began in,
+/// Records every run of a world, from the frame it began in to the frame its game over began in
+/// (or the frame a paused run was left for the menu),
 /// and hands each finished recording to the registered <see cref="IRunArchive"/>. It watches the
 /// frame loop (each frame's time and raw input), and the advertising and network services answer
 /// through it (<see cref="Install"/> wraps them). A run left unfinished (the world shut down, a
@@ -17,10 +18,13 @@ public sealed class RunRecorder : IFrameObserver
     private readonly List<float> _frameTimes = new();
     private readonly List<RecordedPointer> _pointers = new();
     private readonly List<int> _backPresses = new();
+    private readonly List<int> _pauseRequests = new();
     private readonly List<RecordedAnswer> _answers = new();
     private readonly List<byte> _checks = new();
     private readonly List<int> _crashes = new();
     private readonly List<int> _revives = new();
+    private readonly List<int> _pauses = new();
+    private readonly List<int> _resumes = new();
     private GamePlay? _run;
     private RunStart? _start;
     private int? _endScore;
@@ -96,6 +100,24 @@ public sealed class RunRecorder : IFrameObserver
         }
     }
 
+    /// <summary>The live run was paused in this frame.</summary>
+    public void Pause()
+    {
+        if (Recording && _endScore == null)
+        {
+            _pauses.Add(Frame);
+        }
+    }
+
+    /// <summary>The paused run became live again in this frame.</summary>
+    public void Resume()
+    {
+        if (Recording && _endScore == null)
+        {
+            _resumes.Add(Frame);
+        }
+    }
+
     /// <summary>The run's game over began in this frame, with this score; the recording is
     /// finished when the frame ends.</summary>
     public void End(int score)
@@ -120,7 +142,7 @@ public sealed class RunRecorder : IFrameObserver
 
     internal void LeaveCall() => _inCall--;
 
-    public void OnInputSampled(IReadOnlyList<PointerEvent> pushed, bool backPressed)
+    public void OnInputSampled(IReadOnlyList<PointerEvent> pushed, bool backPressed, bool pausePressed)
     {
         if (!Recording || _endScore != null)
         {
@@ -136,6 +158,10 @@ public sealed class RunRecorder : IFrameObserver
         if (backPressed)
         {
             _backPresses.Add(frame);
+        }
+        if (pausePressed)
+        {
+            _pauseRequests.Add(frame);
         }
         bool open = DismissibleOverlays.FindOpen(_world) != null;
         if (open != _overlayOpen)
@@ -172,9 +198,10 @@ public sealed class RunRecorder : IFrameObserver
             FrameTimes = _frameTimes.ToArray(),
             Pointers = _pointers.ToArray(),
             BackPresses = _backPresses.ToArray(),
+            PauseRequests = _pauseRequests.ToArray(),
             Answers = _answers.ToArray(),
             Checks = _checks.ToArray(),
-            Outcome = new RunOutcome(score, _crashes.ToArray(), _revives.ToArray()),
+            Outcome = new RunOutcome(score, _crashes.ToArray(), _revives.ToArray()) { Pauses = _pauses.ToArray(), Resumes = _resumes.ToArray() },
         };
         Clear();
         Last = recording;
@@ -196,9 +223,12 @@ public sealed class RunRecorder : IFrameObserver
         _frameTimes.Clear();
         _pointers.Clear();
         _backPresses.Clear();
+        _pauseRequests.Clear();
         _answers.Clear();
         _checks.Clear();
         _crashes.Clear();
         _revives.Clear();
+        _pauses.Clear();
+        _resumes.Clear();
     }
 }

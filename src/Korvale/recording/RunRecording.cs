@@ -2,7 +2,8 @@ namespace Korvale.Recording;
 
 /// <summary>
 /// Everything that decides one run, from the frame it began in to the frame it ended in: what
-/// the run started from, each frame's time, the raw input queued for each frame, each answer from
+/// the run started from, each frame's time, the raw input (pointer events, back presses, pause
+/// requests) queued for each frame, each answer from
 /// outside at the frame it arrived, and a one-byte check of the run's state after each frame (so
 /// that a replay can tell the first frame where it parts from the original). Frame 0 is the frame
 /// in which the run began; its input had already been taken, so it holds none.
@@ -10,7 +11,7 @@ namespace Korvale.Recording;
 public sealed class RunRecording
 {
     /// <summary>The layout version written by this build.</summary>
-    public const int CurrentFormat = 1;
+    public const int CurrentFormat = 2;
 
     public int FormatVersion { get; init; } = CurrentFormat;
 
@@ -27,6 +28,10 @@ public sealed class RunRecording
 
     /// <summary>The frames on which a back press (Esc) was queued, ascending.</summary>
     public required int[] BackPresses { get; init; }
+
+    /// <summary>The frames on which a pause request (the desktop's P key or its window losing
+    /// the focus) was queued, ascending.</summary>
+    public int[] PauseRequests { get; init; } = [];
 
     public required RecordedAnswer[] Answers { get; init; }
 

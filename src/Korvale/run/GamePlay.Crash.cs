@@ -46,6 +46,22 @@ public sealed partial class GamePlay
     private IEnumerator onGameOver()
     {
         yield return GameOverWait;
+        ClearRun();
+        var cc = CanvasController.instance!;
+        cc.Show(cc._allScreens[3]._screen);
+        gameOver.SetActive(false);
+        GameOverController.instance!.SetScoreBoard();
+        reviewCount++;
+        if (reviewCount == 5)
+        {
+            appreview.instance!.StartReview();
+        }
+    }
+
+    /// <summary>The end of a run's game over, also when a paused run is left: the play screen
+    /// and the background go, the pieces and the player are destroyed.</summary>
+    private void ClearRun()
+    {
         var cc = CanvasController.instance!;
         cc.Hide(cc._allScreens[2]._screen);
         bg.SetActive(false);
@@ -59,14 +75,6 @@ public sealed partial class GamePlay
             Destroy(tempPlayer);
         }
         Timer_Score.instance!.previousScore = 0;
-        cc.Show(cc._allScreens[3]._screen);
-        gameOver.SetActive(false);
-        GameOverController.instance!.SetScoreBoard();
-        reviewCount++;
-        if (reviewCount == 5)
-        {
-            appreview.instance!.StartReview();
-        }
     }
 
     /// <summary>Camera shake followed by the game over.</summary>

@@ -11,7 +11,8 @@ namespace Korvale.Run;
 /// <summary>
 /// The controller of a run: lays and scrolls the path, recycles the background strips, creates
 /// the player copy, and turns a crash into a revive or the game over. The path operations are
-/// in GamePlay.Path.cs, the crash, game-over and revive operations in GamePlay.Crash.cs.
+/// in GamePlay.Path.cs, the crash, game-over and revive operations in GamePlay.Crash.cs, the
+/// pause in GamePlay.Pause.cs.
 /// </summary>
 public sealed partial class GamePlay : Component
 {
@@ -86,6 +87,7 @@ public sealed partial class GamePlay : Component
         // A new run: nobody is touching and nobody has crashed, whatever the last run left.
         PlayerMovement.touchStart = false;
         PlayerMovement.playerDie = false;
+        IsPaused = false;
         childCounter = 0;
         parentTransformLimit = 10;
         isAdWatched = false;
@@ -110,6 +112,7 @@ public sealed partial class GamePlay : Component
 
     protected override void OnFrame()
     {
+        PauseKeys();
         if (PlayerMovement.touchStart && !PlayerMovement.playerDie)
         {
             MovePath();

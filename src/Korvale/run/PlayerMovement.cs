@@ -92,6 +92,16 @@ public sealed class PlayerMovement : Component
             return;
         }
         var gp = GamePlay.instance!;
+        if (gp.IsPaused)
+        {
+            // A paused run waits for a finger put down on the sprite, and then goes on as at
+            // the first touch after a revive.
+            if (playerDie || !gp.ResumesWith(t, this))
+            {
+                return;
+            }
+            gp.ResumeRun();
+        }
         gp.TapToPlay.SetActive(false);
         if (input.touchCount == 0 || playerDie)
         {
@@ -140,6 +150,20 @@ public sealed class PlayerMovement : Component
                 deltaY = f.Y - p.Y;
                 break;
         }
+    }
+
+    /// <summary>True when a screen point lies on the player's sprite.</summary>
+    internal bool IsUnder(Vector2 screenPoint)
+    {
+        var sprite = sceneObject.GetComponent<SpriteRenderer>()?.sprite;
+        if (sprite == null)
+        {
+            return false;
+        }
+        var f = world.MainCamera!.ScreenToWorldPoint(new Vector3(screenPoint, 0));
+        var p = transform.position;
+        var half = sprite.worldSize / 2f;
+        return MathF.Abs(f.X - p.X) <= half.X && MathF.Abs(f.Y - p.Y) <= half.Y;
     }
 
     protected override void OnContact(Contact contact) => OnBodyContact(contact.otherObject);

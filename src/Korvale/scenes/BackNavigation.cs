@@ -1,5 +1,6 @@
 using Korvale.Engine;
 using Korvale.Platform;
+using Korvale.Run;
 using Korvale.UI;
 
 namespace Korvale.Scenes;
@@ -7,7 +8,8 @@ namespace Korvale.Scenes;
 /// <summary>
 /// The back key (Esc on the desktop): closes an open message window or the quit question;
 /// on the revive offer it answers "No thanks"; on the main menu it asks whether to quit; on the
-/// game-over screen it goes home. During a run it does nothing. Overlays drawn by the platform services answer it themselves.
+/// game-over screen it goes home. A live or paused run takes it for its pause (GamePlay); before
+/// the first touch of a run it does nothing. Overlays drawn by the platform services answer it themselves.
 /// </summary>
 public sealed class BackNavigation : Component
 {
@@ -27,6 +29,10 @@ public sealed class BackNavigation : Component
     protected override void OnFrame()
     {
         if (!world.Input.backPressed || DismissibleOverlays.FindOpen(world) != null)
+        {
+            return;
+        }
+        if (GamePlay.instance is { } gp && (gp.IsPaused || (PlayerMovement.touchStart && !PlayerMovement.playerDie)))
         {
             return;
         }

@@ -7,7 +7,7 @@ using Korvale.UI;
 namespace Korvale.Scenes;
 
 /// <summary>The play screen (clock, score, sound, hints) and the overlay above it that holds the
-/// ad-offer window and the game-over banner.</summary>
+/// ad-offer window, the pause window and the game-over banner.</summary>
 internal sealed class PlayLayout
 {
     public Screen Screen = null!;
@@ -20,6 +20,10 @@ internal sealed class PlayLayout
     public Image[] AdImg = new Image[4];
     public TextLabel AdHead = null!, GameOverTitle = null!;
     public Button Yes = null!, No = null!;
+    public SceneObject PauseWindow = null!, ResumeHint = null!;
+    public Image[] PauseImg = new Image[3];
+    public TextLabel PauseHead = null!;
+    public Button Resume = null!, Home = null!;
 
     private static readonly Color32 Ink = new(255, 255, 255, 255);
 
@@ -48,9 +52,13 @@ internal sealed class PlayLayout
         UiFactory.Picture(p.TapToPlay, "Finger", UiArt.TapHint, 0.32f, 0.25f, 0.68f, 1f);
         Plate(p.TapToPlay, "Plate", 0.15f, 0.0f, 0.85f, 0.22f);
         UiFactory.Label(p.TapToPlay, "Text", "Touch to continue", 0.1f, 0.02f, 0.9f, 0.2f, Ink);
+        p.ResumeHint = UiFactory.Box(root, "Resume Hint", 0, 0.17f, 1, 0.47f);
+        Plate(p.ResumeHint, "Plate", 0.1f, 0.0f, 0.9f, 0.22f);
+        UiFactory.Label(p.ResumeHint, "Text", "Touch your sprite to go on", 0.14f, 0.03f, 0.86f, 0.19f, Ink);
 
         p.Overlay = UiFactory.MakeScreen(scene, "Run Overlay", order: 30, shown: true);
         BuildOffer(p, p.Overlay.sceneObject);
+        BuildPause(p, p.Overlay.sceneObject);
         p.GameOver = UiFactory.Box(p.Overlay.sceneObject, "Game Over Banner", 0.04f, 0.47f, 0.96f, 0.63f);
         UiFactory.Picture(p.GameOver, "Banner", UiArt.GameOverBanner, 0, 0, 1, 1);
         p.GameOverTitle = UiFactory.Label(p.GameOver, "Title", "GAME OVER", 0.12f, 0.3f, 0.88f, 0.75f, Ink);
@@ -94,6 +102,25 @@ internal sealed class PlayLayout
         p.No = no;
     }
 
+    /// <summary>The pause window, laid out like the offer: a panel, a headline, resume and home.</summary>
+    private static void BuildPause(PlayLayout p, SceneObject root)
+    {
+        var w = UiFactory.Box(root, "Pause", 0.07f, 0.34f, 0.93f, 0.66f);
+        p.PauseWindow = w;
+        p.PauseImg[0] = UiFactory.Picture(w, "Panel", null, 0, 0, 1, 1, catchesTouches: true, keepAspect: false);
+        p.PauseHead = UiFactory.Label(w, "Headline", "Paused", 0.08f, 0.66f, 0.92f, 0.88f, Ink);
+        var (resume, resumeImg) = UiFactory.MakeButton(w, "Resume", null, 0.12f, 0.36f, 0.88f, 0.58f);
+        resumeImg.preserveAspect = false;
+        UiFactory.Label(resume.sceneObject, "Text", "Resume", 0.2f, 0.2f, 0.8f, 0.8f, Ink);
+        var (home, homeImg) = UiFactory.MakeButton(w, "Home", null, 0.24f, 0.08f, 0.76f, 0.28f);
+        homeImg.preserveAspect = false;
+        UiFactory.Label(home.sceneObject, "Text", "Home", 0.1f, 0.2f, 0.9f, 0.8f, Ink);
+        p.PauseImg[1] = resumeImg;
+        p.PauseImg[2] = homeImg;
+        p.Resume = resume;
+        p.Home = home;
+    }
+
     public void Wire(GamePlay gp, Timer_Score clockComponent, CanvasController cc, ParticleEffect confetti)
     {
         gp.yesButtonAd = Yes;
@@ -105,6 +132,16 @@ internal sealed class PlayLayout
         gp.gameOver = GameOver;
         No.onClick.AddListener(gp.OnGameOver);
         AdWindow.SetActive(false);
+        gp.PauseWindow = PauseWindow;
+        gp.PauseImages = PauseImg;
+        gp.PauseHeadText = PauseHead;
+        gp.PauseResume = Resume;
+        gp.PauseHome = Home;
+        gp.ResumeHint = ResumeHint;
+        Resume.onClick.AddListener(gp.ClosePauseWindow);
+        Home.onClick.AddListener(gp.LeavePausedRun);
+        PauseWindow.SetActive(false);
+        ResumeHint.SetActive(false);
         Swipe.SetActive(false);
 
         clockComponent.timeCounter = Clock;

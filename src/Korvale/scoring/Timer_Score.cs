@@ -82,6 +82,21 @@ public sealed class Timer_Score : Component
         StartSequence("IenumUpdateScore", IenumUpdateScore());
     }
 
+    /// <summary>Holds the clock, the score counter, the new-best watch and the speed ramp where
+    /// they stand (the run is paused): each goes on from there, with what was left of its wait.</summary>
+    public void PauseTimer() => HoldSequences();
+
+    /// <summary>Lets the clock held by <see cref="PauseTimer"/> go on.</summary>
+    public void ResumeTimer() => ReleaseSequences();
+
+    /// <summary>Ends a paused run's clock: every sequence stops (no point is added after), and
+    /// the score and the best score are settled as at a crash.</summary>
+    public void QuitTimer()
+    {
+        StopAllSequences();
+        EndTimer();
+    }
+
     /// <summary>Stops the clock at a crash and settles the score and the best score.</summary>
     public void EndTimer()
     {

@@ -16,10 +16,16 @@ internal static class EncodeChecks
         Require(r.Answers.Length <= RecordingLimits.MaxAnswers, $"{r.Answers.Length} answers, more than the limit of {RecordingLimits.MaxAnswers}");
         Require(r.Outcome.Crashes.Count <= RecordingLimits.MaxOutcomeFrames, $"{r.Outcome.Crashes.Count} crashes, more than the limit of {RecordingLimits.MaxOutcomeFrames}");
         Require(r.Outcome.Revives.Count <= RecordingLimits.MaxOutcomeFrames, $"{r.Outcome.Revives.Count} revives, more than the limit of {RecordingLimits.MaxOutcomeFrames}");
+        Require(r.PauseRequests.Length <= RecordingLimits.MaxPauseRequests, $"{r.PauseRequests.Length} pause requests, more than the limit of {RecordingLimits.MaxPauseRequests}");
+        Require(r.Outcome.Pauses.Count <= RecordingLimits.MaxPauseFrames, $"{r.Outcome.Pauses.Count} pauses, more than the limit of {RecordingLimits.MaxPauseFrames}");
+        Require(r.Outcome.Resumes.Count <= RecordingLimits.MaxPauseFrames, $"{r.Outcome.Resumes.Count} resumes, more than the limit of {RecordingLimits.MaxPauseFrames}");
 
         Ascending(r.Outcome.Crashes, frames, "crash");
         Ascending(r.Outcome.Revives, frames, "revive");
+        Ascending(r.Outcome.Pauses, frames, "pause");
+        Ascending(r.Outcome.Resumes, frames, "resume");
         Ascending(r.BackPresses, frames, "back press");
+        Ascending(r.PauseRequests, frames, "pause request");
         Ascending(r.Pointers.Select(p => p.Frame).ToArray(), frames, "pointer event");
         Ascending(r.Answers.Select(a => a.Frame).ToArray(), frames, "answer");
         foreach (RecordedPointer p in r.Pointers)

@@ -40,17 +40,24 @@ internal static class HeaderFormat
         sink.WriteUInt32((uint)r.Answers.Length);
         sink.WriteByte((byte)r.Outcome.Crashes.Count);
         sink.WriteByte((byte)r.Outcome.Revives.Count);
-        foreach (int f in r.Outcome.Crashes)
-        {
-            sink.WriteUInt32((uint)f);
-        }
-        foreach (int f in r.Outcome.Revives)
-        {
-            sink.WriteUInt32((uint)f);
-        }
+        sink.WriteUInt32((uint)r.PauseRequests.Length);
+        sink.WriteUInt16((ushort)r.Outcome.Pauses.Count);
+        sink.WriteUInt16((ushort)r.Outcome.Resumes.Count);
+        WriteFrames(sink, r.Outcome.Crashes);
+        WriteFrames(sink, r.Outcome.Revives);
+        WriteFrames(sink, r.Outcome.Pauses);
+        WriteFrames(sink, r.Outcome.Resumes);
 
         sink.WriteUInt32((uint)bodyLength);
         sink.WriteUInt32((uint)storedBodyLength);
+    }
+
+    private static void WriteFrames(ByteSink sink, IReadOnlyList<int> frames)
+    {
+        foreach (int f in frames)
+        {
+            sink.WriteUInt32((uint)f);
+        }
     }
 
     /// <summary>True for a game version the header can hold: 1 to the limit of printable

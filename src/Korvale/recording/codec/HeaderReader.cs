@@ -73,14 +73,19 @@ internal static class HeaderReader
         int answers = ReadCount(ref r, "answers", RecordingLimits.MaxAnswers);
         int crashCount = r.ReadByte();
         int reviveCount = r.ReadByte();
+        int pauseRequests = ReadCount(ref r, "pause requests", RecordingLimits.MaxPauseRequests);
+        int pauseCount = r.ReadUInt16();
+        int resumeCount = r.ReadUInt16();
         int[] crashes = ReadFrames(ref r, crashCount, frames, "crash");
         int[] revives = ReadFrames(ref r, reviveCount, frames, "revive");
+        int[] pauses = ReadFrames(ref r, pauseCount, frames, "pause");
+        int[] resumes = ReadFrames(ref r, resumeCount, frames, "resume");
 
         long bodyLength = r.ReadUInt32();
         long storedLength = r.ReadUInt32();
         uint crc = r.ReadUInt32();
-        long min = RecordingBody.MinLength(frames, pointers, backs, answers);
-        long max = RecordingBody.MaxLength(frames, pointers, backs, answers);
+        long min = RecordingBody.MinLength(frames, pointers, backs, answers, pauseRequests);
+        long max = RecordingBody.MaxLength(frames, pointers, backs, answers, pauseRequests);
         if (bodyLength < min || bodyLength > max)
         {
             throw r.Fail($"gives a body of {bodyLength} bytes where its counts need {min} to {max}");
@@ -95,10 +100,11 @@ internal static class HeaderReader
             FormatVersion = format,
             GameVersion = game,
             Start = start,
-            Outcome = new RunOutcome(score, crashes, revives),
+            Outcome = new RunOutcome(score, crashes, revives) { Pauses = pauses, Resumes = resumes },
             FrameCount = frames,
             PointerCount = pointers,
             BackPressCount = backs,
+            PauseRequestCount = pauseRequests,
             AnswerCount = answers,
             BodyLength = (int)bodyLength,
             StoredBodyLength = (int)storedLength,
@@ -143,6 +149,10 @@ internal static class HeaderReader
 
     private static int[] ReadFrames(ref ByteReader r, int count, int frameCount, string what)
     {
+        if (4L * count > r.Remaining)
+        {
+            throw r.Fail($"is cut short in its {what} frames");
+        }
         var frames = new int[count];
         long previous = 0;
         for (int i = 0; i < count; i++)

@@ -1,28 +1,29 @@
 namespace Korvale.Recording.Codec;
 
 /// <summary>
-/// The body before compression: ten streams in a fixed order, each as a varint byte length and
+/// The body before compression: eleven streams in a fixed order, each as a varint byte length and
 /// its bytes. Keeping each kind of value in its own stream (frame times apart from positions,
 /// positions apart from the checks) gives the compressor runs of like bytes.
 /// </summary>
 internal static class RecordingBody
 {
-    private const int StreamCount = 10;
+    private const int StreamCount = 11;
 
     /// <summary>The longest varint a stream length takes (streams are shorter than 2^35).</summary>
     private const int MaxLengthPrefix = 5;
 
     /// <summary>The fewest bytes a body with these counts takes: a byte per frame time token and
-    /// per check, a byte for each of a pointer event's four tokens, a byte per back press.</summary>
-    public static long MinLength(int frames, int pointers, int backs, int answers) =>
-        StreamCount + 2L * frames + 4L * pointers + backs + (long)AnswerColumn.MinBytesPerAnswer * answers;
+    /// per check, a byte for each of a pointer event's four tokens, a byte per back press and per
+    /// pause request.</summary>
+    public static long MinLength(int frames, int pointers, int backs, int answers, int pauses) =>
+        StreamCount + 2L * frames + 4L * pointers + backs + (long)AnswerColumn.MinBytesPerAnswer * answers + pauses;
 
     /// <summary>The most bytes a body with these counts takes: a frame time is at most five bytes
     /// (a long token, or a raw token and four bytes of bits) and a check; a pointer event's
     /// frame and head at most five each, and each coordinate five; a back press five; an answer
-    /// five, one and five.</summary>
-    public static long MaxLength(int frames, int pointers, int backs, int answers) =>
-        StreamCount * MaxLengthPrefix + 6L * frames + 20L * pointers + 5L * backs + 11L * answers;
+    /// five, one and five; a pause request five.</summary>
+    public static long MaxLength(int frames, int pointers, int backs, int answers, int pauses) =>
+        StreamCount * MaxLengthPrefix + 6L * frames + 20L * pointers + 5L * backs + 11L * answers + 5L * pauses;
 
     public static byte[] Build(RunRecording r)
     {
@@ -35,12 +36,14 @@ internal static class RecordingBody
         PointerColumns.Write(r.Pointers, frames, heads, xs, ys, pointerRaw);
 
         var backs = new ByteSink();
-        BackPressColumn.Write(r.BackPresses, backs);
+        EventFrameColumn.Write(r.BackPresses, backs);
+        var pauses = new ByteSink();
+        EventFrameColumn.Write(r.PauseRequests, pauses);
         var answers = new ByteSink();
         AnswerColumn.Write(r.Answers, answers);
 
         ByteSink[] streams = [frameTokens, frameRaw, frames, heads, xs, ys, pointerRaw, backs, answers];
-        var body = new ByteSink(streams.Sum(s => s.Length) + r.Checks.Length + StreamCount * MaxLengthPrefix);
+        var body = new ByteSink(streams.Sum(s => s.Length) + r.Checks.Length + pauses.Length + StreamCount * MaxLengthPrefix);
         foreach (ByteSink s in streams)
         {
             body.WriteVarint((ulong)s.Length);
@@ -48,6 +51,9 @@ internal static class RecordingBody
         }
         body.WriteVarint((ulong)r.Checks.Length);
         body.WriteBytes(r.Checks);
+        // Added with format 2, after the streams of format 1.
+        body.WriteVarint((ulong)pauses.Length);
+        body.WriteBytes(pauses.Written);
         return body.ToArray();
     }
 
@@ -64,6 +70,7 @@ internal static class RecordingBody
         var backs = Stream(ref all, "back press stream");
         var answers = Stream(ref all, "answer stream");
         var checks = Stream(ref all, "check stream");
+        var pauses = Stream(ref all, "pause request stream");
         if (all.Remaining != 0)
         {
             throw all.Fail($"has {all.Remaining} bytes after its last stream");
@@ -71,7 +78,8 @@ internal static class RecordingBody
 
         float[] times = FrameTimeColumn.Read(ref frameTokens, ref frameRaw, h.FrameCount);
         RecordedPointer[] pointers = PointerColumns.Read(ref frames, ref heads, ref xs, ref ys, ref pointerRaw, h.PointerCount, h.FrameCount);
-        int[] backPresses = BackPressColumn.Read(ref backs, h.BackPressCount, h.FrameCount);
+        int[] backPresses = EventFrameColumn.Read(ref backs, h.BackPressCount, h.FrameCount, "back presses");
+        int[] pauseRequests = EventFrameColumn.Read(ref pauses, h.PauseRequestCount, h.FrameCount, "pause requests");
         RecordedAnswer[] recordedAnswers = AnswerColumn.Read(ref answers, h.AnswerCount, h.FrameCount);
         if (checks.Remaining != h.FrameCount)
         {
@@ -88,6 +96,7 @@ internal static class RecordingBody
         AllRead(pointerRaw);
         AllRead(backs);
         AllRead(answers);
+        AllRead(pauses);
         return new RunRecording
         {
             FormatVersion = h.FormatVersion,
@@ -96,6 +105,7 @@ internal static class RecordingBody
             FrameTimes = times,
             Pointers = pointers,
             BackPresses = backPresses,
+            PauseRequests = pauseRequests,
             Answers = recordedAnswers,
             Checks = checkBytes,
             Outcome = h.Outcome,

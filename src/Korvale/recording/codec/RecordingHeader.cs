@@ -20,6 +20,8 @@ public sealed record RecordingHeader
 
     public required int AnswerCount { get; init; }
 
+    public required int PauseRequestCount { get; init; }
+
     /// <summary>The body's length before compression.</summary>
     public required int BodyLength { get; init; }
 

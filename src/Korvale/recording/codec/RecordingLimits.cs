@@ -22,8 +22,13 @@ public static class RecordingLimits
 
     public const int MaxAnswers = 65_536;
 
+    public const int MaxPauseRequests = 65_536;
+
     /// <summary>Crash frames, and revive frames, each.</summary>
     public const int MaxOutcomeFrames = 255;
+
+    /// <summary>Pause frames, and resume frames, each.</summary>
+    public const int MaxPauseFrames = ushort.MaxValue;
 
     /// <summary>The game version is 1 to this many printable ASCII characters.</summary>
     public const int MaxGameVersionLength = 64;

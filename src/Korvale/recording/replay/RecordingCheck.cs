@@ -40,15 +40,22 @@ public static class RecordingCheck
                 return $"frame {i} has the frame time {dt}, outside (0, {MaxFrameTime}] s";
             }
         }
-        for (int i = 0; i < r.BackPresses.Length; i++)
+        return KeyProblem(r.BackPresses, r.FrameCount, "back press") ?? KeyProblem(r.PauseRequests, r.FrameCount, "pause request")
+            ?? PointerProblem(r) ?? AnswerProblem(r) ?? OutcomeProblem(r) ?? PauseProblem(r);
+    }
+
+    /// <summary>A key is queued at most once a frame, and only on frames that take input.</summary>
+    private static string? KeyProblem(int[] frames, int frameCount, string what)
+    {
+        for (int i = 0; i < frames.Length; i++)
         {
-            int f = r.BackPresses[i];
-            if (f < 1 || f >= r.FrameCount || (i > 0 && f <= r.BackPresses[i - 1]))
+            int f = frames[i];
+            if (f < 1 || f >= frameCount || (i > 0 && f <= frames[i - 1]))
             {
-                return $"a back press is on frame {f}, out of order or outside the run";
+                return $"a {what} is on frame {f}, out of order or outside the run";
             }
         }
-        return PointerProblem(r) ?? AnswerProblem(r) ?? OutcomeProblem(r);
+        return null;
     }
 
     private static string? PointerProblem(RunRecording r)
@@ -102,6 +109,42 @@ public static class RecordingCheck
         if (o.Crashes.Any(f => f < 0 || f >= r.FrameCount) || o.Revives.Any(f => f < 0 || f >= r.FrameCount))
         {
             return "a crash or revive is outside the run";
+        }
+        return null;
+    }
+
+    /// <summary>Pauses and resumes take turns, each resume after its pause and before the next
+    /// pause; only the last pause may go without one (the run ended paused). A pause falls only
+    /// in live play: not between a crash and its revive, and no crash while paused.</summary>
+    private static string? PauseProblem(RunRecording r)
+    {
+        var o = r.Outcome;
+        var pauses = o.Pauses;
+        var resumes = o.Resumes;
+        if (resumes.Count != pauses.Count && resumes.Count != pauses.Count - 1)
+        {
+            return $"{pauses.Count} pauses and {resumes.Count} resumes do not take turns";
+        }
+        for (int i = 0; i < pauses.Count; i++)
+        {
+            int p = pauses[i];
+            if (p < 1 || p >= r.FrameCount || (i > 0 && p <= resumes[i - 1]))
+            {
+                return $"the pause on frame {p} is out of order or outside the run";
+            }
+            if (i < resumes.Count && (resumes[i] <= p || resumes[i] >= r.FrameCount))
+            {
+                return $"the resume on frame {resumes[i]} does not follow its pause on frame {p}";
+            }
+            if (o.Crashes.Count(c => c <= p) != o.Revives.Count(v => v <= p))
+            {
+                return $"the pause on frame {p} falls after a crash that was not revived";
+            }
+            int end = i < resumes.Count ? resumes[i] : r.FrameCount;
+            if (o.Crashes.Any(c => c >= p && c < end))
+            {
+                return $"a crash falls in the pause from frame {p}";
+            }
         }
         return null;
     }

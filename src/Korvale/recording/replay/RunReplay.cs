@@ -32,6 +32,7 @@ public sealed class RunReplay
     private int _next = -1;
     private int _pointer;
     private int _back;
+    private int _pause;
     private int _answer;
     private int? _parts;
     private string? _difference;
@@ -166,6 +167,11 @@ public sealed class RunReplay
             _back++;
             _world.Input.PushBack();
         }
+        if (_pause < _rec.PauseRequests.Length && _rec.PauseRequests[_pause] == frame)
+        {
+            _pause++;
+            _world.Input.PushPause();
+        }
         while (_answer < _rec.Answers.Length && _rec.Answers[_answer].Frame <= frame)
         {
             var a = _rec.Answers[_answer++];
@@ -241,7 +247,7 @@ public sealed class RunReplay
             _parts = frame;
             _difference = computed.Score != _rec.Outcome.Score
                 ? $"the score is {computed.Score}, not the recorded {_rec.Outcome.Score}"
-                : "the crashes or revives are not on the recorded frames";
+                : "the crashes, revives, pauses or resumes are not on the recorded frames";
         }
         Verdict = new ReplayVerdict(computed, _parts, _difference);
     }

@@ -1,7 +1,8 @@
 namespace Korvale.Recording.Codec;
 
-/// <summary>The frames of the back presses, as <see cref="FrameDeltas"/> distances.</summary>
-internal static class BackPressColumn
+/// <summary>The frames of a list of input events without data of their own (back presses,
+/// pause requests), as <see cref="FrameDeltas"/> distances.</summary>
+internal static class EventFrameColumn
 {
     public static void Write(int[] frames, ByteSink sink)
     {
@@ -12,11 +13,13 @@ internal static class BackPressColumn
         }
     }
 
-    public static int[] Read(ref ByteReader reader, int count, int frameCount)
+    /// <summary>Reads <paramref name="count"/> frames; <paramref name="what"/> names them in a
+    /// refusal ("back presses").</summary>
+    public static int[] Read(ref ByteReader reader, int count, int frameCount, string what)
     {
         if (count > reader.Remaining)
         {
-            throw reader.Fail($"is {reader.Remaining} bytes, too short for {count} back presses");
+            throw reader.Fail($"is {reader.Remaining} bytes, too short for {count} {what}");
         }
         var frames = new int[count];
         int frame = 0;
