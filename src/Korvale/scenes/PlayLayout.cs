@@ -109,10 +109,10 @@ internal sealed class PlayLayout
         p.PauseWindow = w;
         p.PauseImg[0] = UiFactory.Picture(w, "Panel", null, 0, 0, 1, 1, catchesTouches: true, keepAspect: false);
         p.PauseHead = UiFactory.Label(w, "Headline", "Paused", 0.08f, 0.66f, 0.92f, 0.88f, Ink);
-        var (resume, resumeImg) = UiFactory.MakeButton(w, "Resume", null, 0.12f, 0.36f, 0.88f, 0.58f);
+        var (resume, resumeImg) = UiFactory.MakeButton(w, "Resume Run", null, 0.12f, 0.36f, 0.88f, 0.58f);
         resumeImg.preserveAspect = false;
         UiFactory.Label(resume.sceneObject, "Text", "Resume", 0.2f, 0.2f, 0.8f, 0.8f, Ink);
-        var (home, homeImg) = UiFactory.MakeButton(w, "Home", null, 0.24f, 0.08f, 0.76f, 0.28f);
+        var (home, homeImg) = UiFactory.MakeButton(w, "Leave Run", null, 0.24f, 0.08f, 0.76f, 0.28f);
         homeImg.preserveAspect = false;
         UiFactory.Label(home.sceneObject, "Text", "Home", 0.1f, 0.2f, 0.9f, 0.8f, Ink);
         p.PauseImg[1] = resumeImg;

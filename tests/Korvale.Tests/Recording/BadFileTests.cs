@@ -42,7 +42,8 @@ public class BadFileTests
     private static readonly Dictionary<string, (Func<byte[], byte[]> Forge, string Says)> Forgeries = new()
     {
         ["not a recording"] = (f => RecordingForge.WithByte(f, 0, (byte)'X'), "not a Korvale run recording"),
-        ["unknown format version"] = (f => RecordingForge.WithByte(f, 4, 2), "recording format 2 (game 1.0.0) is not readable: this build reads format 1"),
+        ["unknown format version"] = (f => RecordingForge.WithByte(f, 4, 3), "recording format 3 (game 1.0.0) is not readable: this build reads format 2"),
+        ["format 1, from before pauses"] = (f => RecordingForge.WithByte(f, 4, 1), "recording format 1 (game 1.0.0) is not readable: this build reads format 2"),
         ["game version with a line break"] = (f => RecordingForge.WithByte(f, 8, (byte)'\n'), "no valid game version"),
         ["game version longer than the limit"] = (f => RecordingForge.WithByte(f, 6, 65, fixCrc: false), "no valid game version"),
         ["header claiming 2^31 frames"] = (f => RecordingForge.WithUInt32(f, RecordingForge.FrameCountAt(f), 1u << 31), "2147483648 frames, more than the limit"),

@@ -25,18 +25,23 @@ internal static class RecordingForge
 
     public static int FlagsAt(byte[] file) => Fixed(file) + 36;
 
+    /// <summary>The pause request count; the pause and resume frame counts follow it.</summary>
+    public static int PauseRequestCountAt(byte[] file) => Fixed(file) + 59;
+
     /// <summary>The body's length before compression; the stored length and the CRC follow.</summary>
     public static int BodyLengthAt(byte[] file)
     {
         int g = Fixed(file);
-        return g + 59 + 4 * (file[g + 57] + file[g + 58]);
+        int pauses = BinaryPrimitives.ReadUInt16LittleEndian(file.AsSpan(g + 63));
+        int resumes = BinaryPrimitives.ReadUInt16LittleEndian(file.AsSpan(g + 65));
+        return g + 67 + 4 * (file[g + 57] + file[g + 58] + pauses + resumes);
     }
 
     public static int CrcAt(byte[] file) => BodyLengthAt(file) + 8;
 
     /// <summary>True when the file is long enough for its header's CRC field (a mutated length
     /// may put it past the end).</summary>
-    public static bool HasCrc(byte[] file) => file.Length > 6 && Fixed(file) + 59 < file.Length && CrcAt(file) + 4 <= file.Length;
+    public static bool HasCrc(byte[] file) => file.Length > 6 && Fixed(file) + 67 < file.Length && CrcAt(file) + 4 <= file.Length;
 
     public static byte[] WithUInt32(byte[] file, int offset, uint value, bool fixCrc = true)
     {
@@ -93,8 +98,8 @@ internal static class RecordingForge
         return stored[..written];
     }
 
-    /// <summary>The body's ten streams, in their order: frame time tokens, frame time raw bits,
-    /// pointer frames, heads, x, y, pointer raw bits, back presses, answers, checks.</summary>
+    /// <summary>The body's eleven streams, in their order: frame time tokens, frame time raw bits,
+    /// pointer frames, heads, x, y, pointer raw bits, back presses, answers, checks, pause requests.</summary>
     public static List<byte[]> Streams(byte[] body)
     {
         var streams = new List<byte[]>();
@@ -114,7 +119,7 @@ internal static class RecordingForge
             streams.Add(body[at..(at + length)]);
             at += length;
         }
-        Assert.Equal(10, streams.Count);
+        Assert.Equal(11, streams.Count);
         return streams;
     }
 
