@@ -18,7 +18,8 @@ public class BadFileTests
         ],
         backPresses: [3],
         answers: [new(2, AnswerKind.AdLoaded, 0, FramePhase.Sequences, false), new(5, AnswerKind.AdShowCompleted, 2, FramePhase.Sequences, true)],
-        outcome: new RunOutcome(42, [3], [5]));
+        outcome: new RunOutcome(42, [3], [5]) { Pauses = [1], Resumes = [2] },
+        pauseRequests: [1]);
 
     private static readonly byte[] SmallFile = RecordingCodec.Encode(Small());
 
@@ -54,7 +55,7 @@ public class BadFileTests
         ["header claiming a 4 GiB body"] = (f => RecordingForge.WithUInt32(f, RecordingForge.BodyLengthAt(f), uint.MaxValue), "where its counts need"),
         ["header claiming a longer body than it holds"] = (f => RecordingForge.WithUInt32(f, RecordingForge.BodyLengthAt(f), (uint)RecordingCodec.ReadHeader(f).BodyLength + 9), "decompresses to"),
         ["unknown start flags"] = (f => RecordingForge.WithByte(f, RecordingForge.FlagsAt(f), 4), "unknown start flags 0x04"),
-        ["crash past the last frame"] = (f => RecordingForge.WithUInt32(f, RecordingForge.BodyLengthAt(f) - 8, 6), "crash frame 6"),
+        ["crash past the last frame"] = (f => RecordingForge.WithUInt32(f, RecordingForge.OutcomeFramesAt(f), 6), "crash frame 6"),
         ["wrong CRC"] = (f => RecordingForge.WithUInt32(f, RecordingForge.CrcAt(f), RecordingCodec.ReadHeader(f).Crc ^ 1, fixCrc: false), "CRC-32"),
         ["seed changed, CRC left"] = (f => RecordingForge.WithByte(f, RecordingForge.Fixed(f) + 12, (byte)(f[RecordingForge.Fixed(f) + 12] ^ 1), fixCrc: false), "CRC-32"),
         ["one byte cut off"] = (f => f[..^1], "truncated"),
@@ -65,6 +66,11 @@ public class BadFileTests
         ["answer of unknown kind"] = (f => WithAnswerHead(f, 9), "unknown kind 9"),
         ["answer of kind 0"] = (f => WithAnswerHead(f, 0x80), "unknown kind 0"),
         ["back press past the last frame"] = (f => RecordingForge.WithStream(f, 7, [6]), "has an event at frame 6, past the run's last frame 5"),
+        ["pause request past the last frame"] = (f => RecordingForge.WithStream(f, 10, [6]), "pause request stream has an event at frame 6"),
+        ["pause requests beyond their stream"] = (f => RecordingForge.WithUInt32(f, RecordingForge.PauseRequestCountAt(f), 4, fixCrc: true), "too short for 4 pause requests"),
+        ["header claiming too many pause requests"] = (f => RecordingForge.WithUInt32(f, RecordingForge.PauseRequestCountAt(f), RecordingLimits.MaxPauseRequests + 1), "more than the limit"),
+        ["resume past the last frame"] = (f => RecordingForge.WithUInt32(f, RecordingForge.BodyLengthAt(f) - 4, 6), "resume frame 6"),
+        ["header claiming the most pauses"] = (f => RecordingForge.WithByte(f, RecordingForge.PauseRequestCountAt(f) + 5, 0xFF, fixCrc: false), "cut short in its pause frames"),
         ["number written longer than needed"] = (f => RecordingForge.WithStream(f, 7, [0x83, 0x00]), "longer than needed"),
         ["number past 64 bits"] = (f => RecordingForge.WithStream(f, 7, [0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0x02]), "too large"),
         ["position beyond the grid's range"] = (f => RecordingForge.WithStream(f, 4, [0x81, 0x80, 0x80, 0x10, 3, 1]), "off the grid's range"),

@@ -15,11 +15,14 @@ internal static class RecordingAssert
         Assert.Equal(Bits(expected.FrameTimes), Bits(actual.FrameTimes));
         Assert.Equal(expected.Pointers.Select(Key), actual.Pointers.Select(Key));
         Assert.Equal(expected.BackPresses, actual.BackPresses);
+        Assert.Equal(expected.PauseRequests, actual.PauseRequests);
         Assert.Equal(expected.Answers, actual.Answers);
         Assert.Equal(expected.Checks, actual.Checks);
         Assert.Equal(expected.Outcome.Score, actual.Outcome.Score);
         Assert.Equal(expected.Outcome.Crashes, actual.Outcome.Crashes);
         Assert.Equal(expected.Outcome.Revives, actual.Outcome.Revives);
+        Assert.Equal(expected.Outcome.Pauses, actual.Outcome.Pauses);
+        Assert.Equal(expected.Outcome.Resumes, actual.Outcome.Resumes);
     }
 
     private static int[] Bits(float[] values) => values.Select(BitConverter.SingleToInt32Bits).ToArray();

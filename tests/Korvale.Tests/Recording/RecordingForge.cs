@@ -28,6 +28,9 @@ internal static class RecordingForge
     /// <summary>The pause request count; the pause and resume frame counts follow it.</summary>
     public static int PauseRequestCountAt(byte[] file) => Fixed(file) + 59;
 
+    /// <summary>The outcome's frames: crashes, revives, pauses, resumes.</summary>
+    public static int OutcomeFramesAt(byte[] file) => Fixed(file) + 67;
+
     /// <summary>The body's length before compression; the stored length and the CRC follow.</summary>
     public static int BodyLengthAt(byte[] file)
     {

@@ -15,6 +15,8 @@ public class RoundTripTests
         ["pointers on and off the 1/16 grid"] = PointersOnAndOffGrid,
         ["answers of every kind"] = EveryAnswer,
         ["extreme start and outcome"] = ExtremeStartAndOutcome,
+        ["pause requests, pauses and resumes"] = PausesAndResumes,
+        ["the most pauses and resumes"] = MostPausesAndResumes,
         ["three minutes of play"] = () => SampleRecordings.Played(180),
     };
 
@@ -45,8 +47,8 @@ public class RoundTripTests
         Assert.Equal(BitConverter.DoubleToInt64Bits(r.Start.Time), BitConverter.DoubleToInt64Bits(h.Start.Time));
         Assert.True(r.Outcome.SameAs(h.Outcome));
         Assert.Equal(
-            (r.FrameCount, r.Pointers.Length, r.BackPresses.Length, r.Answers.Length),
-            (h.FrameCount, h.PointerCount, h.BackPressCount, h.AnswerCount));
+            (r.FrameCount, r.Pointers.Length, r.BackPresses.Length, r.Answers.Length, r.PauseRequests.Length),
+            (h.FrameCount, h.PointerCount, h.BackPressCount, h.AnswerCount, h.PauseRequestCount));
         Assert.Equal(file.Length, h.Length + h.StoredBodyLength);
     }
 
@@ -176,5 +178,28 @@ public class RoundTripTests
             outcome: outcome,
             checks: new byte[frames],
             gameVersion: version);
+    }
+
+    /// <summary>Pause requests on the first and last frames and far apart (long distances), with
+    /// back presses beside them, and an outcome that ends paused.</summary>
+    private static RunRecording PausesAndResumes()
+    {
+        const int frames = 40_000;
+        var outcome = new RunOutcome(77, [9_000], [9_100]) { Pauses = [1, 500, 39_999], Resumes = [2, 20_000] };
+        return SampleRecordings.Make(
+            Enumerable.Repeat(1 / 60f, frames).ToArray(),
+            backPresses: [500, 39_999],
+            outcome: outcome,
+            pauseRequests: [1, 127, 128, 16_511, 39_999]);
+    }
+
+    /// <summary>As many pause and resume frames as the header holds, equal neighbours included.</summary>
+    private static RunRecording MostPausesAndResumes()
+    {
+        const int frames = 600;
+        int[] pauses = Enumerable.Range(0, RecordingLimits.MaxPauseFrames).Select(i => i / 110).ToArray();
+        int[] resumes = Enumerable.Range(0, RecordingLimits.MaxPauseFrames).Select(i => frames - 1 - ((RecordingLimits.MaxPauseFrames - 1 - i) / 110)).ToArray();
+        var outcome = new RunOutcome(1, [], []) { Pauses = pauses, Resumes = resumes };
+        return SampleRecordings.Make(Enumerable.Repeat(1 / 60f, frames).ToArray(), outcome: outcome);
     }
 }

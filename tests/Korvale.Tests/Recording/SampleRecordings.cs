@@ -15,7 +15,8 @@ internal static class SampleRecordings
         RunOutcome? outcome = null,
         RunStart? start = null,
         byte[]? checks = null,
-        string gameVersion = "1.0.0")
+        string gameVersion = "1.0.0",
+        int[]? pauseRequests = null)
     {
         checks ??= Enumerable.Range(0, frameTimes.Length).Select(i => (byte)(i * 37 + 11)).ToArray();
         return new RunRecording
@@ -25,6 +26,7 @@ internal static class SampleRecordings
             FrameTimes = frameTimes,
             Pointers = pointers ?? [],
             BackPresses = backPresses ?? [],
+            PauseRequests = pauseRequests ?? [],
             Answers = answers ?? [],
             Checks = checks,
             Outcome = outcome ?? new RunOutcome(0, [], []),
