@@ -9,10 +9,14 @@ public sealed class TouchRecorder : Component
 
     public bool BackSeen { get; private set; }
 
+    /// <summary>Frames on which a pause request reached the game.</summary>
+    public int PausesSeen { get; private set; }
+
     protected override void OnFrame()
     {
         var input = world.Input;
         BackSeen |= input.backPressed;
+        PausesSeen += input.pausePressed ? 1 : 0;
         for (int i = 0; i < input.touchCount; i++)
         {
             Seen.Add((world.Time.frameCount, input.GetTouch(i)));
