@@ -126,7 +126,8 @@ public sealed partial class GamePlay
         PauseImages[0].sprite = r.AdPopUp;
         PauseImages[0].color = UIScriptableObjects.Opaque(r.AdPopUpBox);
         PauseHeadText.color = UIScriptableObjects.Opaque(r.adTextColor);
-        PauseImages[1].sprite = r.Adyes;
+        PauseImages[1].sprite = r.leaderboardOkButtonUI;
+        PauseImages[1].color = UIScriptableObjects.Opaque(r.leaderBoardOkBox);
         PauseImages[2].sprite = r.AdNo;
     }
 }
