@@ -184,4 +184,20 @@ public class InputTests
         }
         Assert.Equal([(false, 0), (true, 0), (false, 1)], seen);
     }
+
+    [Fact]
+    public void A_scripted_pause_reaches_its_frame_alone_beside_the_finger()
+    {
+        var script = InputScript.Parse("2 down 10 20\n3 pause\n3 move 11 20\n", 720, 1280);
+        Assert.Equal(1, Assert.Throws<InputScriptException>(() => InputScript.Parse("3 pause 5", 720, 1280)).Line);
+        var world = TestWorld.Start(_ => { });
+        var seen = new List<(bool pause, int touches)>();
+        for (long frame = 1; frame <= 4; frame++)
+        {
+            script.Feed(world.Input, frame);
+            world.Step(1f / 60f);
+            seen.Add((world.Input.pausePressed, world.Input.touchCount));
+        }
+        Assert.Equal([(false, 0), (false, 1), (true, 1), (false, 1)], seen);
+    }
 }

@@ -143,4 +143,34 @@ public class SequenceTests
     {
         public bool IsDone { get; set; }
     }
+
+    [Fact]
+    public void A_held_sequence_waits_out_the_hold_and_then_only_what_was_left_of_its_wait()
+    {
+        var (world, host) = Setup();
+        world.Frames(1);
+        var seconds = new List<long>();
+        var frames = new List<long>();
+        host.StartSequence(Recorder(seconds, world, Wait.Seconds(1f), passes: 1));
+        host.StartSequence(Recorder(frames, world, Wait.Frame, passes: 1));
+        long start = world.Time.frameCount;
+        world.Frames(30);
+        Assert.Single(seconds);
+        Assert.Equal(2, frames.Count);
+
+        host.HoldSequences();
+        var late = new List<long>();
+        host.StartSequence(Recorder(late, world, Wait.Frame, passes: 1));
+        world.Frames(120);
+        // The held second did not end; a sequence started during the hold is not held.
+        Assert.Single(seconds);
+        Assert.Equal(2, late.Count);
+
+        host.ReleaseSequences();
+        world.Frames(29);
+        Assert.Single(seconds);
+        world.Frames(1);
+        // 60 frames of the wait, 120 of them held.
+        Assert.Equal(new[] { start, start + 60 + 120 }, seconds);
+    }
 }
