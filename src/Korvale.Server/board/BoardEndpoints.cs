@@ -1,0 +1,120 @@
+using Korvale.Server.Http;
+using Korvale.Server.Players;
+using Korvale.Server.Protocol;
+using Korvale.Server.Storage;
+
+namespace Korvale.Server.Board;
+
+/// <summary>
+/// Reading the board: <c>GET /v1/board</c> (the top, in keyset pages), <c>GET
+/// /v1/board/around/{playerId}</c>, <c>GET /v1/board/me</c> (the caller's own entry and rank) and
+/// <c>GET /v1/board/count</c>. Each takes <c>season</c> (0, the all-time board, by default).
+/// </summary>
+public static class BoardEndpoints
+{
+    public const int DefaultLimit = 25;
+    public const int MaxLimit = 100;
+    public const int DefaultEach = 5;
+    public const int MaxEach = 25;
+
+    public static void Map(IEndpointRouteBuilder app)
+    {
+        app.MapGet("/v1/board", TopAsync);
+        app.MapGet("/v1/board/around/{playerId}", AroundAsync);
+        app.MapGet("/v1/board/me", MeAsync);
+        app.MapGet("/v1/board/count", CountAsync);
+    }
+
+    private static async Task<IResult> TopAsync(HttpContext context, ILeaderboardStore store)
+    {
+        var (q, bad) = QueryArgs.Of(context.Request, "season", "limit", "after");
+        if (bad != null)
+        {
+            return bad;
+        }
+        int? season = q!.Number("season", Seasons.AllTime, 0, Seasons.Max);
+        int? limit = q.Number("limit", DefaultLimit, 1, MaxLimit);
+        if (season == null || limit == null)
+        {
+            return ApiErrors.BadRequest("bad-query", $"season is 0 to {Seasons.Max}, limit 1 to {MaxLimit}");
+        }
+        BoardCursor? after = null;
+        if (q.Text("after") is { } text)
+        {
+            if (!BoardCursor.TryParse(text, out var cursor))
+            {
+                return ApiErrors.BadRequest("bad-query", "after is the next value of a page");
+            }
+            after = cursor;
+        }
+        var page = await store.TopAsync(season.Value, limit.Value, after, context.RequestAborted);
+        long total = await store.CountAsync(season.Value, context.RequestAborted);
+        string? next = page.Count == limit ? new BoardCursor(page[^1].Score, page[^1].Seq).ToString() : null;
+        return Results.Json(new BoardPageResponse(season.Value, total, page.Select(Dto).ToList(), next), ProtocolJson.Default.BoardPageResponse);
+    }
+
+    private static async Task<IResult> AroundAsync(HttpContext context, string playerId, ILeaderboardStore store)
+    {
+        var (q, bad) = QueryArgs.Of(context.Request, "season", "each");
+        if (bad != null)
+        {
+            return bad;
+        }
+        int? season = q!.Number("season", Seasons.AllTime, 0, Seasons.Max);
+        int? each = q.Number("each", DefaultEach, 1, MaxEach);
+        if (season == null || each == null)
+        {
+            return ApiErrors.BadRequest("bad-query", $"season is 0 to {Seasons.Max}, each 1 to {MaxEach}");
+        }
+        var entries = PlayerTokens.IsPlayerId(playerId) ? await store.AroundAsync(season.Value, playerId, each.Value, context.RequestAborted) : [];
+        if (entries.Count == 0)
+        {
+            return ApiErrors.NotFound("that player has no entry on this board");
+        }
+        long total = await store.CountAsync(season.Value, context.RequestAborted);
+        return Results.Json(new BoardPageResponse(season.Value, total, entries.Select(Dto).ToList(), null), ProtocolJson.Default.BoardPageResponse);
+    }
+
+    private static async Task<IResult> MeAsync(HttpContext context, ILeaderboardStore store, PlayerLimiter limiter)
+    {
+        var (q, bad) = QueryArgs.Of(context.Request, "season");
+        if (bad != null)
+        {
+            return bad;
+        }
+        int? season = q!.Number("season", Seasons.AllTime, 0, Seasons.Max);
+        if (season == null)
+        {
+            return ApiErrors.BadRequest("bad-query", $"season is 0 to {Seasons.Max}");
+        }
+        var (player, error) = await PlayerAuth.AuthenticateAsync(context, store, limiter);
+        if (error != null)
+        {
+            return error;
+        }
+        var entry = await store.EntryAsync(season.Value, player!.Id, context.RequestAborted);
+        if (entry == null)
+        {
+            return ApiErrors.Of(StatusCodes.Status404NotFound, "no-entry", "you have no accepted run on this board yet");
+        }
+        long total = await store.CountAsync(season.Value, context.RequestAborted);
+        return Results.Json(new BoardEntryResponse(season.Value, total, Dto(entry)), ProtocolJson.Default.BoardEntryResponse);
+    }
+
+    private static async Task<IResult> CountAsync(HttpContext context, ILeaderboardStore store)
+    {
+        var (q, bad) = QueryArgs.Of(context.Request, "season");
+        if (bad != null)
+        {
+            return bad;
+        }
+        int? season = q!.Number("season", Seasons.AllTime, 0, Seasons.Max);
+        if (season == null)
+        {
+            return ApiErrors.BadRequest("bad-query", $"season is 0 to {Seasons.Max}");
+        }
+        return Results.Json(new BoardCountResponse(season.Value, await store.CountAsync(season.Value, context.RequestAborted)), ProtocolJson.Default.BoardCountResponse);
+    }
+
+    private static BoardEntryDto Dto(BoardEntry e) => new(e.Rank, e.PlayerId, e.Name, e.Score, e.RunId);
+}

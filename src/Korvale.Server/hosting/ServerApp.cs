@@ -1,0 +1,91 @@
+using Korvale.Recording;
+using Korvale.Server.Board;
+using Korvale.Server.Http;
+using Korvale.Server.Options;
+using Korvale.Server.Players;
+using Korvale.Server.Runs;
+using Korvale.Server.Storage;
+using Korvale.Server.Verification;
+
+namespace Korvale.Server.Hosting;
+
+/// <summary>
+/// Builds the server: Kestrel with tight request limits, JSON logs, the store (migrated before
+/// the first request), the rate limits, the verification pool and the endpoints. Runs found
+/// queued in the store are queued again. A host (the tests) may change the builder before the
+/// app is built, e.g. to give it another clock or the in-process test server.
+/// </summary>
+public static class ServerApp
+{
+    /// <summary>Headers of one request, all told.</summary>
+    public const int MaxHeaderBytes = 16 * 1024;
+
+    public static async Task<WebApplication> BuildAsync(ServerOptions options, Action<WebApplicationBuilder>? customize = null)
+    {
+        Directory.CreateDirectory(options.DataDir);
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            Args = [],
+            ApplicationName = typeof(ServerApp).Assembly.GetName().Name,
+            ContentRootPath = AppContext.BaseDirectory,
+        });
+        builder.WebHost.UseUrls(options.Listen.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.AddServerHeader = false;
+            k.Limits.MaxRequestBodySize = options.MaxRecordingBytes + 1L;
+            k.Limits.MaxRequestHeadersTotalSize = MaxHeaderBytes;
+            k.Limits.MaxRequestHeaderCount = 64;
+            k.Limits.MaxRequestLineSize = 4096;
+            k.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(10);
+        });
+        builder.Logging.ClearProviders();
+        builder.Logging.AddJsonConsole(o =>
+        {
+            o.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ";
+            o.UseUtcTimestamp = true;
+        });
+        builder.Logging.SetMinimumLevel(LogLevel.Information);
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+
+        var s = builder.Services;
+        s.AddSingleton(options);
+        s.AddSingleton(TimeProvider.System);
+        s.AddSingleton<ILeaderboardStore>(new SqliteLeaderboardStore(options.DatabasePath));
+        s.AddSingleton(new VerificationBacklog(options.QueueLimit));
+        s.AddHostedService<VerificationService>();
+        s.Configure<HostOptions>(h => h.ShutdownTimeout = TimeSpan.FromSeconds(options.ShutdownGraceSeconds + 15));
+        RateLimits.Add(s, options);
+        customize?.Invoke(builder);
+
+        var app = builder.Build();
+        app.UseExceptionHandler(e => e.Run(context =>
+            ApiErrors.WriteAsync(context, StatusCodes.Status500InternalServerError, "server-error", "the server could not answer; nothing was changed by halves")));
+        app.UseStatusCodePages(context =>
+        {
+            var response = context.HttpContext.Response;
+            return ApiErrors.WriteAsync(context.HttpContext, response.StatusCode, ApiErrors.CodeOf(response.StatusCode), "the request was refused");
+        });
+        app.UseRateLimiter();
+        HealthEndpoint.Map(app);
+        PlayerEndpoints.Map(app);
+        RunEndpoints.Map(app);
+        BoardEndpoints.Map(app);
+
+        var store = app.Services.GetRequiredService<ILeaderboardStore>();
+        await store.MigrateAsync(CancellationToken.None);
+        var queue = app.Services.GetRequiredService<VerificationBacklog>();
+        var queued = await store.QueuedRunsAsync(CancellationToken.None);
+        foreach (string runId in queued)
+        {
+            queue.Requeue(runId);
+        }
+        var logger = app.Services.GetRequiredService<ILogger<ServerLog>>();
+        ServerLog.Starting(logger, GameBuild.Version, options.Listen, options.DatabasePath, options.Workers, options.QueueLimit);
+        if (queued.Count > 0)
+        {
+            ServerLog.Requeued(logger, queued.Count);
+        }
+        return app;
+    }
+}

@@ -1,0 +1,3 @@
+namespace Korvale.Server.Protocol;
+
+public sealed record BoardCountResponse(int Season, long Total);

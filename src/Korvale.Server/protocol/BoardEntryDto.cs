@@ -1,0 +1,3 @@
+namespace Korvale.Server.Protocol;
+
+public sealed record BoardEntryDto(long Rank, string PlayerId, string Name, int Score, string RunId);

@@ -1,0 +1,3 @@
+namespace Korvale.Server.Protocol;
+
+public sealed record RegisterRequest(string Name);

@@ -1,0 +1,40 @@
+using Korvale.Recording.Codec;
+using Korvale.Server.Http;
+using Korvale.Server.Options;
+
+namespace Korvale.Server.Runs;
+
+/// <summary>
+/// What a submission's recording is checked for in the request itself, cheaply and without
+/// decoding its body: a recording's header, the whole file and nothing after it, and counts
+/// within the server's limits (which bound what a worker's decoding can cost). Anything else
+/// waits for a worker.
+/// </summary>
+public static class RecordingIntake
+{
+    public static (RecordingHeader? Header, IResult? Error) Inspect(byte[] bytes, ServerOptions options)
+    {
+        RecordingHeader header;
+        try
+        {
+            header = RecordingCodec.ReadHeader(bytes);
+        }
+        catch (RecordingFormatException e)
+        {
+            return (null, ApiErrors.BadRequest("bad-recording", e.Message));
+        }
+        long whole = (long)header.Length + header.StoredBodyLength;
+        if (bytes.Length != whole)
+        {
+            return (null, ApiErrors.BadRequest("bad-recording", bytes.Length < whole
+                ? $"the recording is truncated: {bytes.Length} bytes of {whole}"
+                : $"the recording has {bytes.Length - whole} bytes after its end"));
+        }
+        if (header.FrameCount > options.MaxRunFrames || header.PointerCount > 2L * header.FrameCount + 16)
+        {
+            return (null, ApiErrors.Of(StatusCodes.Status413PayloadTooLarge, "run-too-long",
+                $"the server verifies runs of at most {options.MaxRunFrames} frames and two pointer events a frame"));
+        }
+        return (header, null);
+    }
+}

@@ -1,0 +1,90 @@
+using System.Globalization;
+using Korvale.Recording;
+using Korvale.Server.Http;
+using Korvale.Server.Options;
+using Korvale.Server.Storage;
+using Korvale.Server.Verification;
+
+namespace Korvale.Server.Runs;
+
+/// <summary>
+/// <c>PUT /v1/runs/{id}/recording</c>: the run's recording as the body
+/// (<c>application/octet-stream</c>, at most the configured size). A run is submitted once: a
+/// second submission gets 409. A recording of another game build or with a seed the server did
+/// not issue for this run is rejected at once; any other goes to the verification queue (202),
+/// or, when the queue is full, is refused with 503 and Retry-After, leaving the run open.
+/// </summary>
+public static class SubmitEndpoint
+{
+    public static async Task<IResult> SubmitAsync(HttpContext context, string runId, ILeaderboardStore store, Http.PlayerLimiter limiter,
+        VerificationBacklog queue, ServerOptions options, TimeProvider time, ILogger<ServerLog> logger)
+    {
+        var (_, run, error) = await RunEndpoints.OwnRunAsync(context, runId, store, limiter);
+        if (error != null)
+        {
+            return error;
+        }
+        if (run!.State != RunState.Open)
+        {
+            return AlreadyDecided(run);
+        }
+        var (bytes, bad) = await RequestBody.ReadAsync(context.Request, RequestBody.RecordingType, options.MaxRecordingBytes, context.RequestAborted);
+        if (bad != null)
+        {
+            return bad;
+        }
+        var (header, refused) = RecordingIntake.Inspect(bytes!, options);
+        if (refused != null)
+        {
+            return refused;
+        }
+        long now = time.GetUtcNow().ToUnixTimeMilliseconds();
+        if (header!.GameVersion != GameBuild.Version || header.Start.Seed != run.Seed)
+        {
+            string reason = header.GameVersion != GameBuild.Version ? Reasons.Version : Reasons.Seed;
+            string detail = reason == Reasons.Version
+                ? $"the recording is not of the server's game build {GameBuild.Version}"
+                : "the recording's seed is not the one the server issued for this run";
+            if (!await store.RejectOpenAsync(runId, reason, detail, now, context.RequestAborted))
+            {
+                return await AlreadyDecidedAsync(store, runId, context.RequestAborted);
+            }
+            ServerLog.RunRejected(logger, runId, run.PlayerId, reason, detail);
+            return RunEndpoints.Status(run with { State = RunState.Rejected, Reason = reason, Detail = detail });
+        }
+        if (!queue.TryAdmit())
+        {
+            int seconds = Math.Clamp((queue.Waiting + options.Workers - 1) / options.Workers, 1, 60);
+            context.Response.Headers.RetryAfter = seconds.ToString(CultureInfo.InvariantCulture);
+            return ApiErrors.Of(StatusCodes.Status503ServiceUnavailable, "queue-full", "the verification queue is full; submit again after Retry-After seconds");
+        }
+        bool queued;
+        try
+        {
+            queued = await store.SubmitAsync(runId, bytes!, now, context.RequestAborted);
+        }
+        catch
+        {
+            queue.Cancel();
+            throw;
+        }
+        if (!queued)
+        {
+            queue.Cancel();
+            return await AlreadyDecidedAsync(store, runId, context.RequestAborted);
+        }
+        queue.Enqueue(runId);
+        ServerLog.RunSubmitted(logger, runId, bytes!.Length, header.FrameCount);
+        return RunEndpoints.Status(run with { State = RunState.Queued }, StatusCodes.Status202Accepted);
+    }
+
+    private static async Task<IResult> AlreadyDecidedAsync(ILeaderboardStore store, string runId, CancellationToken ct)
+    {
+        var run = await store.FindRunAsync(runId, ct);
+        return AlreadyDecided(run!);
+    }
+
+    private static IResult AlreadyDecided(RunRecord run) => run.State == RunState.Abandoned
+        ? ApiErrors.Conflict("abandoned", "the run was given up: the player started newer runs")
+        : ApiErrors.Conflict("already-submitted", "the run was already submitted (" + Names.Of(run.State) + ")");
+}

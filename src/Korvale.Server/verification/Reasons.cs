@@ -1,0 +1,29 @@
+namespace Korvale.Server.Verification;
+
+/// <summary>Why a run was rejected: the codes the protocol returns (docs/leaderboard-protocol.md).</summary>
+public static class Reasons
+{
+    /// <summary>The recording cannot be read, holds values no real run has, or the replay parts
+    /// from it (or the game's code faulted in it).</summary>
+    public const string NotReplayable = "not-replayable";
+
+    /// <summary>The replay follows the recording to its end but scores otherwise.</summary>
+    public const string ScoreDiffers = "score-differs";
+
+    public const string Seed = "seed";
+    public const string Version = "version";
+
+    /// <summary>More game time passed than wall time (beyond the tolerance).</summary>
+    public const string TooFast = "too-fast";
+
+    /// <summary>A live stretch took more wall time than game time (beyond the tolerance).</summary>
+    public const string TooSlow = "too-slow";
+
+    /// <summary>The reported events do not cover the run or disagree with its crashes and revives.</summary>
+    public const string Events = "events";
+
+    public const string TimedOut = "timed-out";
+
+    /// <summary>The worker died on this recording twice.</summary>
+    public const string VerifyFailed = "verify-failed";
+}

@@ -1,0 +1,136 @@
+using System.Diagnostics;
+using Korvale.Server.Options;
+using Korvale.Server.Storage;
+
+namespace Korvale.Server.Verification;
+
+/// <summary>
+/// The verification pool: one loop per configured worker, each with a worker process of its own,
+/// taking queued runs one at a time, so that never more replays run at once than there are
+/// workers. A run's verdict is written in one transaction that expects the run still queued; a
+/// run whose verdict is not written (the server stopped or died first) stays queued in the store
+/// and is queued again at the next start. Stopping waits up to the grace period for replays in
+/// flight, then kills their workers and leaves those runs queued.
+/// </summary>
+public sealed class VerificationService(
+    ILeaderboardStore store,
+    VerificationBacklog queue,
+    ServerOptions options,
+    TimeProvider time,
+    ILogger<ServerLog> logger) : IHostedService, IDisposable
+{
+    private readonly CancellationTokenSource _stopTaking = new();
+    private readonly CancellationTokenSource _abort = new();
+    private Task[] _loops = [];
+
+    public Task StartAsync(CancellationToken cancellationToken)
+    {
+        _loops = Enumerable.Range(1, options.Workers).Select(n => Task.Run(() => LoopAsync(n))).ToArray();
+        return Task.CompletedTask;
+    }
+
+    public async Task StopAsync(CancellationToken cancellationToken)
+    {
+        ServerLog.Stopping(logger, queue.InFlight);
+        await _stopTaking.CancelAsync();
+        var all = Task.WhenAll(_loops);
+        var grace = Task.Delay(TimeSpan.FromSeconds(options.ShutdownGraceSeconds), cancellationToken);
+        if (await Task.WhenAny(all, grace) != all)
+        {
+            ServerLog.LeftQueued(logger, queue.InFlight);
+            await _abort.CancelAsync();
+        }
+        await all;
+    }
+
+    public void Dispose()
+    {
+        _stopTaking.Dispose();
+        _abort.Dispose();
+    }
+
+    private async Task LoopAsync(int number)
+    {
+        await using var worker = new WorkerProcess(logger, number);
+        while (true)
+        {
+            string runId;
+            try
+            {
+                runId = await queue.Reader.ReadAsync(_stopTaking.Token);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+            queue.Taken();
+            try
+            {
+                await VerifyAsync(worker, runId, _abort.Token);
+            }
+            catch (OperationCanceledException) when (_abort.IsCancellationRequested)
+            {
+                return;
+            }
+#pragma warning disable CA1031 // A failure of one verification (the store, say) must not stop the pool; the run stays queued.
+            catch (Exception e)
+#pragma warning restore CA1031
+            {
+                ServerLog.VerifyFailed(logger, runId, e);
+            }
+            finally
+            {
+                queue.Done();
+            }
+        }
+    }
+
+    private async Task VerifyAsync(WorkerProcess worker, string runId, CancellationToken ct)
+    {
+        var run = await store.FindRunAsync(runId, ct);
+        if (run is not { State: RunState.Queued })
+        {
+            return;
+        }
+        var events = await store.EventsAsync(runId, ct);
+        byte[]? recording = await store.RecordingAsync(runId, ct);
+        Decision decision;
+        WorkerVerdict? verdict = null;
+        var clock = Stopwatch.StartNew();
+        if (recording == null)
+        {
+            decision = Decision.Reject(Reasons.NotReplayable, "the run's recording is missing");
+        }
+        else
+        {
+            byte[] request = WorkerProtocol.Request(events.Select(e => e.Frame).ToArray(), recording);
+            var limit = TimeSpan.FromSeconds(options.VerifyTimeoutSeconds);
+            var answer = await worker.VerifyAsync(request, limit, ct);
+            if (answer.Outcome == WorkerOutcome.Died)
+            {
+                // Once more on a fresh worker: the first may have died of something else.
+                answer = await worker.VerifyAsync(request, limit, ct);
+            }
+            verdict = answer.Verdict;
+            decision = answer.Outcome switch
+            {
+                WorkerOutcome.TimedOut => Decision.Reject(Reasons.TimedOut, $"the replay took longer than {options.VerifyTimeoutSeconds} s"),
+                WorkerOutcome.Died => Decision.Reject(Reasons.VerifyFailed, "the verification worker died on this recording twice"),
+                _ => RunJudge.Decide(run, events, answer.Verdict!),
+            };
+        }
+        long now = time.GetUtcNow().ToUnixTimeMilliseconds();
+        if (decision.Accepted)
+        {
+            if (await store.AcceptAsync(runId, decision.Score, now, CancellationToken.None))
+            {
+                double gameSeconds = verdict!.GameTimes.Length > 0 ? verdict.GameTimes.Max() : 0;
+                ServerLog.RunAccepted(logger, runId, run.PlayerId, decision.Score, verdict.FrameCount, Math.Round(gameSeconds, 3), clock.ElapsedMilliseconds, Math.Round(verdict.CpuMs, 1));
+            }
+        }
+        else if (await store.RejectQueuedAsync(runId, decision.Reason, decision.Detail, now, CancellationToken.None))
+        {
+            ServerLog.RunRejected(logger, runId, run.PlayerId, decision.Reason, decision.Detail);
+        }
+    }
+}

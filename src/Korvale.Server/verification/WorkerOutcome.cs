@@ -1,0 +1,8 @@
+namespace Korvale.Server.Verification;
+
+public enum WorkerOutcome
+{
+    Answered,
+    TimedOut,
+    Died,
+}

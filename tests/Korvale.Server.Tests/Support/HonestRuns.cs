@@ -1,0 +1,59 @@
+using Korvale.Demo;
+using Korvale.Engine;
+using Korvale.Platform;
+using Korvale.Recording;
+using Korvale.Recording.Codec;
+using Korvale.Run;
+using Korvale.Scenes;
+using Korvale.Server.Tests.StandIns;
+
+namespace Korvale.Server.Tests.Support;
+
+/// <summary>
+/// Plays real runs headless with the game's own code and the demo pilot, with the seed the
+/// server issued given through the game's <see cref="IRunSeeds"/>, and returns the first run's
+/// recording. The game's controllers use class-wide slots, so runs are recorded one at a time
+/// in this process.
+/// </summary>
+internal static class HonestRuns
+{
+    private static readonly Lock OneWorld = new();
+
+    public static RunRecording Record(int seed, int pilotSeed = 1, PilotSkill? skill = null, float dt = 1f / 60f)
+    {
+        lock (OneWorld)
+        {
+            PlayerMovement.touchStart = false;
+            PlayerMovement.playerDie = false;
+            var world = new World(720, 1280, pilotSeed) { RethrowFaults = true };
+            try
+            {
+                var device = new StandInDevice(seed);
+                var s = world.Services;
+                s.Register<PreferenceStore>(new MemoryPreferenceStore());
+                s.Register<INetwork>(device);
+                s.Register<IDevice>(device);
+                s.Register<IAppEvents>(device);
+                s.Register<IRunSeeds>(device);
+                s.Register<IGameServices>(new StandInGameServices(world));
+                s.Register<IAdvertising>(new StandInAds(world));
+                s.Register<IRemoteConfig>(new StandInRemoteConfig());
+                KorvaleGame.Register(world);
+                world.StartScene(KorvaleGame.GameScene);
+                DemoPilot.Attach(world, skill ?? PilotSkill.Novice);
+                var recorder = s.Get<RunRecorder>();
+                for (int i = 0; i < 400_000 && recorder.Last == null; i++)
+                {
+                    world.Step(dt);
+                }
+                return recorder.Last ?? throw new InvalidOperationException("the pilot finished no run");
+            }
+            finally
+            {
+                world.Shutdown();
+            }
+        }
+    }
+
+    public static byte[] Bytes(RunRecording recording) => RecordingCodec.Encode(recording);
+}
