@@ -56,4 +56,34 @@ internal static class HonestRuns
     }
 
     public static byte[] Bytes(RunRecording recording) => RecordingCodec.Encode(recording);
+
+    /// <summary>A run with a live stretch (start or revive to the next crash) of at least
+    /// <paramref name="seconds"/> of game time, from the first pilot that plays one.</summary>
+    public static RunRecording WithLiveStretch(int seed, double seconds)
+    {
+        for (int pilot = 1; pilot <= 20; pilot++)
+        {
+            // Beginners' runs are short; a good player's is taken when theirs are too short.
+            var rec = Record(seed, pilot, pilot <= 10 ? PilotSkill.Novice : PilotSkill.Good);
+            if (LongestLiveStretch(rec) >= seconds)
+            {
+                return rec;
+            }
+        }
+        throw new InvalidOperationException($"no pilot seed played a live stretch of {seconds} s");
+    }
+
+    public static double LongestLiveStretch(RunRecording rec)
+    {
+        var t = RunTimeline.Of(rec);
+        double longest = 0;
+        for (int i = 0; i + 1 < t.Count; i++)
+        {
+            if (t[i].Kind is "start" or "revive")
+            {
+                longest = Math.Max(longest, t[i + 1].GameTime - t[i].GameTime);
+            }
+        }
+        return longest;
+    }
 }
