@@ -73,6 +73,20 @@ internal static class HonestRuns
         throw new InvalidOperationException($"no pilot seed played a live stretch of {seconds} s");
     }
 
+    /// <summary>A run of more than <paramref name="frames"/> frames (a good player's).</summary>
+    public static RunRecording WithFrames(int seed, int frames)
+    {
+        for (int pilot = 1; pilot <= 10; pilot++)
+        {
+            var rec = Record(seed, pilot, PilotSkill.Good);
+            if (rec.FrameCount > frames)
+            {
+                return rec;
+            }
+        }
+        throw new InvalidOperationException($"no pilot played a run of {frames} frames");
+    }
+
     public static double LongestLiveStretch(RunRecording rec)
     {
         var t = RunTimeline.Of(rec);
