@@ -1,7 +1,3 @@
-using System.Net;
-using System.Net.Http.Json;
-using Korvale.Server.Protocol;
-
 namespace Korvale.Server.Tests.Support;
 
 /// <summary>One in-process server for a test class whose tests each use players of their own.</summary>
@@ -21,15 +17,5 @@ public sealed class SharedServer : IAsyncLifetime
         }
     }
 
-    /// <summary>The player has no entry, the run no acceptance and no served recording.</summary>
-    internal async Task AssertNotRankedAsync(PlayerSession player, string runId)
-    {
-        using var me = await player.SendAsync(HttpMethod.Get, "/v1/board/me");
-        Assert.Equal(HttpStatusCode.NotFound, me.StatusCode);
-        var error = await me.Content.ReadFromJsonAsync(ProtocolJson.Default.ErrorResponse);
-        Assert.Equal("no-entry", error!.Error);
-        using var served = await Host.Client.GetAsync($"/v1/runs/{runId}/recording");
-        Assert.Equal(HttpStatusCode.NotFound, served.StatusCode);
-        Assert.Null(await Host.Store.AcceptedRecordingAsync(runId, default));
-    }
+    internal Task AssertNotRankedAsync(PlayerSession player, string runId) => BoardAssert.NotRankedAsync(Host, player, runId);
 }
