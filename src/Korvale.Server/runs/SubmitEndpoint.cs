@@ -54,8 +54,7 @@ public static class SubmitEndpoint
         }
         if (!queue.TryAdmit())
         {
-            int seconds = Math.Clamp((queue.Waiting + options.Workers - 1) / options.Workers, 1, 60);
-            context.Response.Headers.RetryAfter = seconds.ToString(CultureInfo.InvariantCulture);
+            context.Response.Headers.RetryAfter = queue.RetryAfterSeconds(options.Workers).ToString(CultureInfo.InvariantCulture);
             return ApiErrors.Of(StatusCodes.Status503ServiceUnavailable, "queue-full", "the verification queue is full; submit again after Retry-After seconds");
         }
         bool queued;

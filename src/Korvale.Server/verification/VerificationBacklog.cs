@@ -14,6 +14,7 @@ public sealed class VerificationBacklog(int limit)
     private int _waiting;
     private int _inFlight;
     private int _mostWaiting;
+    private long _replayTicks = TimeSpan.FromSeconds(1).Ticks;
 
     public int Limit => limit;
 
@@ -65,6 +66,21 @@ public sealed class VerificationBacklog(int limit)
     }
 
     internal void Done() => Interlocked.Decrement(ref _inFlight);
+
+    /// <summary>Notes how long a replay took: a running mean of the last few dozen.</summary>
+    internal void NoteReplay(TimeSpan took)
+    {
+        long mean = Interlocked.Read(ref _replayTicks);
+        Interlocked.Exchange(ref _replayTicks, mean + (took.Ticks - mean) / 16);
+    }
+
+    /// <summary>When a refused submission may try again: the time the workers need for the runs
+    /// waiting now, at the replays' recent pace (1 to 60 s).</summary>
+    public int RetryAfterSeconds(int workers)
+    {
+        double seconds = Waiting * TimeSpan.FromTicks(Interlocked.Read(ref _replayTicks)).TotalSeconds / workers;
+        return (int)Math.Clamp(Math.Ceiling(seconds), 1, 60);
+    }
 
     private void NoteMost(int waiting)
     {

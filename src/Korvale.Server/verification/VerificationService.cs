@@ -112,6 +112,7 @@ public sealed class VerificationService(
                 answer = await worker.VerifyAsync(request, limit, ct);
             }
             verdict = answer.Verdict;
+            queue.NoteReplay(clock.Elapsed);
             decision = answer.Outcome switch
             {
                 WorkerOutcome.TimedOut => Decision.Reject(Reasons.TimedOut, $"the replay took longer than {options.VerifyTimeoutSeconds} s"),

@@ -72,6 +72,9 @@ internal sealed class PlayerSession
         return SendAsync(HttpMethod.Put, $"/v1/runs/{runId}/recording", content, token);
     }
 
+    /// <summary>A player of a server on a socket, waiting on the real clock.</summary>
+    public static PlayerSession Remote(HttpClient http) => new(http, new RealTimePacer().WaitAsync);
+
     /// <summary>Reports the run's events, waiting between two of them its game time times
     /// <paramref name="pace"/> (1 is honest play, 2 took twice as long).</summary>
     public async Task ReportAsync(string runId, RunRecording recording, double pace = 1.0, IReadOnlyList<(string Kind, int Frame, double GameTime)>? timeline = null)
@@ -93,17 +96,17 @@ internal sealed class PlayerSession
         return (await response.Content.ReadFromJsonAsync(ProtocolJson.Default.RunStatusResponse))!;
     }
 
-    /// <summary>The run's status once it is decided (polled, for at most a minute).</summary>
-    public async Task<RunStatusResponse> DecidedAsync(string runId)
+    /// <summary>The run's status once it is decided (polled, for at most about a minute).</summary>
+    public async Task<RunStatusResponse> DecidedAsync(string runId, int pollMs = 20)
     {
-        for (int i = 0; i < 3000; i++)
+        for (int i = 0; i < 60_000 / pollMs; i++)
         {
             var status = await StatusAsync(runId);
             if (status.State is not ("queued" or "open"))
             {
                 return status;
             }
-            await Task.Delay(20);
+            await Task.Delay(pollMs);
         }
         throw new TimeoutException($"run {runId} was not decided within a minute");
     }
