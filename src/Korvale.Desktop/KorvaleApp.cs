@@ -161,7 +161,7 @@ public static class KorvaleApp
     private static int RunHeadless(World world, InputScript? script, LaunchOptions options, StopRequest stop, TextWriter stdout)
     {
         var runner = new HeadlessRunner(world, script) { Stop = stop };
-        runner.Host.FrameTime = options.FrameTime;
+        runner.Host.FrameTime = options.FrameTime ?? 1f / 60f;
         world.Services.Register<IAppLifetime>(runner.Lifetime);
         ConsoleCancelEventHandler onCancel = (_, e) =>
         {
@@ -185,15 +185,8 @@ public static class KorvaleApp
             }
             if (options.Demo && options.Frames == null)
             {
-                var session = new DemoSession(world, runner.Host) { Stop = stop };
-                var report = session.Run(options.Seconds ?? 600);
-                stdout.WriteLine(HeadlessRunner.Summary(report.Frames, report.WallSeconds)
-                    + $", {report.Runs} runs, {report.Crashes} crashes, {report.Revives} revives, best {report.BestScore}, errors {report.Errors}");
-                if (options.ReportPath != null)
-                {
-                    DemoSession.Write(report, options.ReportPath);
-                }
-                return report.Errors == 0 ? ExitCodes.Ok : ExitCodes.Failed;
+                var session = new DemoSession(world, runner.Host.Step) { Stop = stop };
+                return Finish(session.Run(options.Seconds ?? 600), options, stdout);
             }
             stdout.WriteLine(options.Seconds is double s ? runner.RunSeconds(s) : runner.Run(options.Frames));
         }
@@ -204,14 +197,27 @@ public static class KorvaleApp
         return ExitCodes.Ok;
     }
 
+    /// <summary>Prints a demo session's line, writes its report when asked; exits 1 when it logged an error.</summary>
+    private static int Finish(DemoReport report, LaunchOptions options, TextWriter stdout)
+    {
+        stdout.WriteLine(HeadlessRunner.Summary(report.Frames, report.WallSeconds)
+            + $", {report.Runs} runs, {report.Crashes} crashes, {report.Revives} revives, best {report.BestScore}, errors {report.Errors}");
+        if (options.ReportPath != null)
+        {
+            DemoSession.Write(report, options.ReportPath);
+        }
+        return report.Errors == 0 ? ExitCodes.Ok : ExitCodes.Failed;
+    }
+
     private static int RunWindow(World world, InputScript? script, LaunchOptions options, StopRequest stop, Action<string> log, TextWriter stdout)
     {
         bool bench = options.BenchFrameCost != null;
-        using var host = new WindowHost(world, log, vsync: !bench, withAudio: !bench) { Script = script, Stop = stop };
+        using var host = new WindowHost(world, log, vsync: !bench && options.FrameTime == null, withAudio: !bench) { Script = script, Stop = stop };
+        host.FixedFrameTime = options.FrameTime;
         if (script != null || options.ScreenshotPath != null)
         {
             // Scripted and screenshot sessions are reproducible: the same frames as headless.
-            host.FixedFrameTime = 1f / 60f;
+            host.FixedFrameTime ??= 1f / 60f;
         }
         world.Services.Register<IAppLifetime>(host.Lifetime);
         world.StartScene(KorvaleGame.FirstScene);
@@ -223,6 +229,15 @@ public static class KorvaleApp
         {
             stdout.WriteLine(FrameCostBench.Run(host, options.BenchFrameCost!.Value));
             return ExitCodes.Ok;
+        }
+        if (options.Demo && options.Frames == null && (options.Seconds != null || options.ReportPath != null))
+        {
+            var session = new DemoSession(world, host.Step)
+            {
+                Renderer = host.Renderer.Memory,
+                Closed = () => host.CloseRequested,
+            };
+            return Finish(session.Run(options.Seconds ?? double.PositiveInfinity), options, stdout);
         }
         host.Run(options.Frames);
         if (options.ScreenshotPath != null)

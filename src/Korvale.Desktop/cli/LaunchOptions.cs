@@ -51,8 +51,9 @@ public sealed record LaunchOptions
     /// reachable (<c>--online</c>).</summary>
     public DesktopNetworkMode Network { get; init; } = DesktopNetworkMode.System;
 
-    /// <summary>Headless: the fixed frame time in seconds (default 1/60 s).</summary>
-    public float FrameTime { get; init; } = 1f / 60f;
+    /// <summary>The fixed frame time in seconds; null for 1/60 s headless and the real frame time
+    /// in a window.</summary>
+    public float? FrameTime { get; init; }
 
     /// <summary>A built-in pilot plays (the attract mode in a window, benchmarks and soaks headless).</summary>
     public bool Demo { get; init; }
@@ -69,10 +70,10 @@ public sealed record LaunchOptions
     /// <summary>How the demo pilot plays.</summary>
     public PilotSkill Pilot => PerfectPilot ? PilotSkill.Perfect : NovicePilot ? PilotSkill.Novice : PilotSkill.Good;
 
-    /// <summary>Headless: play this many seconds of game time, then exit.</summary>
+    /// <summary>Headless or a demo: play this many seconds of game time, then exit.</summary>
     public double? Seconds { get; init; }
 
-    /// <summary>Headless demo: write the session's report as JSON here.</summary>
+    /// <summary>Demo: write the session's report as JSON here.</summary>
     public string? ReportPath { get; init; }
 
     /// <summary>The local profile's name on the leaderboard (default: the OS user name).</summary>

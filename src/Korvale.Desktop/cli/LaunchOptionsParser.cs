@@ -91,7 +91,7 @@ public sealed class LaunchOptionsParser
 
     private readonly Option<float?> _frameTime = new("--frame-time")
     {
-        Description = "With --headless: the fixed frame time, seconds or 1/N (default 1/60)",
+        Description = "The fixed frame time, seconds or 1/N (default: 1/60 headless, the real frame time in a window)",
         HelpName = "S",
         CustomParser = ParseFrameTime,
     };
@@ -108,7 +108,7 @@ public sealed class LaunchOptionsParser
 
     private readonly Option<bool> _demo = new("--demo")
     {
-        Description = "Let the built-in pilot play (attract mode; with --headless a timed session)",
+        Description = "Let the built-in pilot play (attract mode; a timed session with --headless, --seconds or --report)",
     };
 
     private readonly Option<bool> _monkey = new("--monkey")
@@ -128,14 +128,14 @@ public sealed class LaunchOptionsParser
 
     private readonly Option<double?> _seconds = new("--seconds")
     {
-        Description = "With --headless: play S seconds of game time, then exit",
+        Description = "With --headless or --demo: play S seconds of game time, then exit",
         HelpName = "S",
         CustomParser = ParseSeconds,
     };
 
     private readonly Option<string?> _report = new("--report")
     {
-        Description = "With --headless --demo: write the session's report as JSON",
+        Description = "With --demo: write the session's report as JSON (headless or in a window)",
         HelpName = "PATH",
     };
 
@@ -190,12 +190,11 @@ public sealed class LaunchOptionsParser
         Check(_benchStartup, r => !(r.GetValue(_benchStartup) && r.GetValue(_headless)), "--bench-startup needs a window; it cannot be combined with --headless");
         Check(_benchFrameCost, r => !r.GetValue(_headless), "--bench-frame-cost needs a window; it cannot be combined with --headless");
         Check(_benchSpeeds, r => (r.GetResult(_benchFrameCost) != null || r.GetValue(_benchStartup)) && r.GetValue(_demo), "--bench-speeds needs --bench-frame-cost and --demo");
-        Check(_report, r => r.GetValue(_headless) && r.GetValue(_demo), "--report needs --headless --demo");
+        Check(_report, r => r.GetValue(_demo), "--report needs --demo");
         Check(_online, r => !(r.GetValue(_online) && r.GetValue(_offline)), "--online and --offline contradict each other");
         Check(_monkey, r => !r.GetValue(_monkey) || (r.GetValue(_headless) && !r.GetValue(_demo)), "--monkey needs --headless and cannot be combined with --demo");
-        Check(_frameTime, r => r.GetValue(_headless), "--frame-time needs --headless");
         Check(_novice, r => !r.GetValue(_novice) || (r.GetValue(_demo) && !r.GetValue(_perfect)), "--novice-pilot needs --demo and cannot be combined with --perfect-pilot");
-        Check(_seconds, r => r.GetValue(_headless), "--seconds needs --headless");
+        Check(_seconds, r => r.GetValue(_headless) || r.GetValue(_demo), "--seconds needs --headless or --demo");
         Check(_verify, r => r.GetValue(_headless), "--verify needs --headless (--replay shows a recording in the window)");
         Check(_replay, r => !r.GetValue(_headless), "--replay needs a window; use --headless --verify to check a recording");
         Check(_replay, r => r.GetResult(_verify) == null, "--replay and --verify cannot be combined");
@@ -309,7 +308,7 @@ public sealed class LaunchOptionsParser
             Network = r.GetValue(_offline) ? DesktopNetworkMode.Offline
                 : r.GetValue(_online) ? DesktopNetworkMode.Online
                 : DesktopNetworkMode.System,
-            FrameTime = r.GetValue(_frameTime) ?? 1f / 60f,
+            FrameTime = r.GetValue(_frameTime),
             BenchFrameCost = bench == null ? null : (int)bench.Value,
             BenchSpeeds = r.GetResult(_benchSpeeds) is { Implicit: false } ? r.GetValue(_benchSpeeds) : null,
             BenchStartup = startup,

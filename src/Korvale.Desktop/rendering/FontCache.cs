@@ -24,6 +24,12 @@ public sealed class FontCache : IDisposable
 
     public FontCache(Action<string> log) => _log = log;
 
+    /// <summary>Fonts loaded at one size each (the built-in fallback not counted).</summary>
+    public int Count { get; private set; }
+
+    /// <summary>Bytes of the loaded fonts: each atlas texture and the glyph images kept with it.</summary>
+    public long Bytes { get; private set; }
+
     /// <summary>The font file used for regular (false) or bold (true) text, if any.</summary>
     public string? FileFor(bool bold)
     {
@@ -70,12 +76,28 @@ public sealed class FontCache : IDisposable
             if (font.GlyphCount > 0 && font.Texture.Id != 0 && font.BaseSize > 0)
             {
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                Count++;
+                Bytes += SizeOf(font);
                 return new GlyphFont(font, owned: true);
             }
             _failed[k] = true;
             _log($"text: could not load font {file}; using raylib's built-in font");
         }
         return _default ??= new GlyphFont(Raylib.GetFontDefault(), owned: false);
+    }
+
+    private static unsafe long SizeOf(Font font)
+    {
+        long bytes = TextureCache.SizeOf(font.Texture);
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            var image = font.Glyphs[i].Image;
+            if (image.Data != null)
+            {
+                bytes += Raylib.GetPixelDataSize(image.Width, image.Height, image.Format);
+            }
+        }
+        return bytes;
     }
 
     private static int[] BuildCodepoints()
@@ -103,5 +125,7 @@ public sealed class FontCache : IDisposable
             }
         }
         _loaded.Clear();
+        Count = 0;
+        Bytes = 0;
     }
 }

@@ -1,3 +1,4 @@
+using Korvale.Demo;
 using Korvale.Engine;
 
 namespace Korvale.Desktop.Rendering;
@@ -29,6 +30,10 @@ public sealed class FrameRenderer : IDisposable
     /// and its size in pixels; false when it has not been drawn.</summary>
     public bool TryGetDrawnText(TextLabel label, out Raylib_cs.Rectangle bounds, out float size) =>
         _screenPainter.TryGetDrawnText(label, out bounds, out size);
+
+    /// <summary>The textures and font atlases held now (a clip's frame counted as a texture).</summary>
+    public DemoReport.RendererMemory Memory() =>
+        new(Textures.Count + (_video.Bytes > 0 ? 1 : 0), Textures.Bytes + _video.Bytes, Fonts.Count, Fonts.Bytes);
 
     public void Render(World world)
     {

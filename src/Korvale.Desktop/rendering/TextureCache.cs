@@ -21,6 +21,9 @@ public sealed unsafe class TextureCache : IDisposable
 
     public int Count => _textures.Count;
 
+    /// <summary>Bytes of the textures held, as uploaded (every mipmap level included).</summary>
+    public long Bytes { get; private set; }
+
     public SpriteTexture Get(Sprite sprite)
     {
         if (_textures.TryGetValue(sprite, out var t))
@@ -29,6 +32,7 @@ public sealed unsafe class TextureCache : IDisposable
         }
         t = Paint(sprite);
         _textures[sprite] = t;
+        Bytes += SizeOf(t.Texture);
         return t;
     }
 
@@ -85,6 +89,17 @@ public sealed unsafe class TextureCache : IDisposable
         }
     }
 
+    /// <summary>The bytes a texture takes, all its mipmap levels together.</summary>
+    public static long SizeOf(Texture2D texture)
+    {
+        long bytes = 0;
+        for (int level = 0; level < Math.Max(1, texture.Mipmaps); level++)
+        {
+            bytes += Raylib.GetPixelDataSize(Math.Max(1, texture.Width >> level), Math.Max(1, texture.Height >> level), texture.Format);
+        }
+        return bytes;
+    }
+
     public void Dispose()
     {
         foreach (var t in _textures.Values)
@@ -92,5 +107,6 @@ public sealed unsafe class TextureCache : IDisposable
             Raylib.UnloadTexture(t.Texture);
         }
         _textures.Clear();
+        Bytes = 0;
     }
 }

@@ -18,6 +18,9 @@ public sealed unsafe class VideoPainter : IDisposable
     private byte* _pixels;
     private float _paintedTime = -1f;
 
+    /// <summary>Bytes of the clip's texture and its pixels while they are held (0 otherwise).</summary>
+    public long Bytes => _pixels == null ? 0 : 2L * _w * _h * 4;
+
     public void Paint(World world, DrawContext ctx)
     {
         if (world.ActiveScene != _scannedScene)

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Korvale.Desktop.Tests.Support;
 using Xunit.Abstractions;
 
@@ -25,6 +26,27 @@ public sealed class ExecutableTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(720, BigEndian(bytes, 16));
         Assert.Equal(1280, BigEndian(bytes, 20));
         Assert.Contains("korvale 1.0.0 starting (720x1280, window)", File.ReadAllText(_dir.File("korvale.log")));
+    }
+
+    [WindowFact]
+    public void A_demo_in_the_window_writes_its_report_with_what_the_renderer_holds()
+    {
+        var report = _dir.File("report.json");
+        var r = KorvaleProcess.Run(With("--demo", "--online", "--seconds", "2", "--frame-time", "1/60", "--report", report));
+        output.WriteLine(r.Stderr);
+        Assert.Equal(0, r.ExitCode);
+        Assert.Matches(@"^frames 12\d in \d+\.\d\d s \(\d+ frames/s\), \d+ runs, .*errors 0$", r.Stdout.Trim());
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        var sample = Assert.Single(json.RootElement.GetProperty("memory").EnumerateArray());
+        Assert.True(sample.GetProperty("workingSetBytes").GetInt64() > sample.GetProperty("managedHeapBytes").GetInt64());
+        // The first frame shows the intro clip: its frame is a texture of the virtual screen's size.
+        var renderer = sample.GetProperty("renderer");
+        Assert.True(renderer.GetProperty("textures").GetInt32() >= 1);
+        Assert.True(renderer.GetProperty("textureBytes").GetInt64() >= 720L * 1280 * 4);
+        if (OperatingSystem.IsLinux())
+        {
+            Assert.True(sample.GetProperty("nativeHeapBytes").GetInt64() > renderer.GetProperty("textureBytes").GetInt64());
+        }
     }
 
     [Fact]

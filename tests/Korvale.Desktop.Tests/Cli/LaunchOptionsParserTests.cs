@@ -37,6 +37,8 @@ public sealed class LaunchOptionsParserTests
         Assert.True(Parse("--headless --frames 1000000").Options!.Headless);
         Assert.Equal(1f / 120f, Parse("--headless --frame-time 1/120").Options!.FrameTime);
         Assert.Equal(0.01f, Parse("--headless --frame-time 0.01").Options!.FrameTime);
+        Assert.Equal(1f / 60f, Parse("--frame-time 1/60").Options!.FrameTime);
+        Assert.Null(Parse("--headless").Options!.FrameTime);
         Assert.Equal(DesktopNetworkMode.Online, Parse("--online").Options!.Network);
         Assert.Equal("http://localhost:8080/s?id=", Parse("--store-page http://localhost:8080/s?id=").Options!.StorePage);
         Assert.Equal("https://korvale.example/store/apps/details?id=", Parse("").Options!.StorePage);
@@ -55,7 +57,7 @@ public sealed class LaunchOptionsParserTests
     [InlineData("--headless --screenshot a.png", "--screenshot")]
     [InlineData("--headless --frame-time 0.5", "--frame-time")]
     [InlineData("--headless --frame-time 1/0", "--frame-time")]
-    [InlineData("--frame-time 1/120", "--frame-time")]
+    [InlineData("--frame-time 1/0", "--frame-time")]
     [InlineData("--headless --ads sometimes", "--ads")]
     [InlineData("--online --offline", "--online")]
     [InlineData("--report r.json", "--report")]
@@ -77,13 +79,12 @@ public sealed class LaunchOptionsParserTests
     [InlineData("--headless --bench-startup", "--bench-startup needs a window; it cannot be combined with --headless")]
     [InlineData("--headless --bench-frame-cost 10", "--bench-frame-cost needs a window; it cannot be combined with --headless")]
     [InlineData("--demo --bench-speeds 5", "--bench-speeds needs --bench-frame-cost and --demo")]
-    [InlineData("--headless --report r.json", "--report needs --headless --demo")]
-    [InlineData("--demo --report r.json", "--report needs --headless --demo")]
+    [InlineData("--headless --report r.json", "--report needs --demo")]
+    [InlineData("--report r.json", "--report needs --demo")]
     [InlineData("--offline --online", "--online and --offline contradict each other")]
     [InlineData("--monkey", "--monkey needs --headless and cannot be combined with --demo")]
     [InlineData("--headless --demo --monkey", "--monkey needs --headless and cannot be combined with --demo")]
-    [InlineData("--frame-time 1/120", "--frame-time needs --headless")]
-    [InlineData("--seconds 5", "--seconds needs --headless")]
+    [InlineData("--seconds 5", "--seconds needs --headless or --demo")]
     public void A_bad_combination_exits_2_with_its_message(string line, string message)
     {
         var r = Parse(line);
@@ -113,6 +114,7 @@ public sealed class LaunchOptionsParserTests
 
     [Theory]
     [InlineData("--headless --demo --report r.json --seconds 5 --frame-time 1/30 --online")]
+    [InlineData("--demo --report r.json --seconds 5 --frame-time 1/60 --online")]
     [InlineData("--bench-frame-cost 10 --demo --bench-speeds 5 --screenshot a.png")]
     [InlineData("--bench-startup --demo --bench-speeds 5")]
     [InlineData("--headless --monkey --offline")]
