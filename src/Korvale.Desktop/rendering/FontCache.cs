@@ -4,30 +4,40 @@ namespace Korvale.Desktop.Rendering;
 
 /// <summary>
 /// The UI font (regular and bold) rasterised at the pixel sizes in use, rounded up to 4-pixel
-/// steps, filtered bilinearly. Missing font files fall back to raylib's built-in font with one
-/// log line.
+/// steps, filtered bilinearly; only the atlas is kept, not the glyphs' own images. The sizes are
+/// kept within a budget of bytes: at the end of a frame, while the atlases pass it, those used
+/// longest ago are unloaded (never one used in that frame), and loaded again when asked for.
+/// Missing font files fall back to raylib's built-in font with one log line.
 /// </summary>
-public sealed class FontCache : IDisposable
+public sealed unsafe class FontCache : IDisposable
 {
     public const int Step = 4;
     public const int MinSize = 8;
     public const int MaxSize = 256;
 
+    /// <summary>Room for every size the game's screens use (about 30 MB); sizes a label passes
+    /// through while it grows or shrinks take the place of those used longest ago.</summary>
+    public const long DefaultBudgetBytes = 48L << 20;
+
     private static readonly int[] Codepoints = BuildCodepoints();
 
-    private readonly Dictionary<int, GlyphFont> _loaded = new();
+    private readonly Dictionary<int, Entry> _loaded = new();
     private readonly Action<string> _log;
     private readonly string?[] _files = new string?[2];
     private readonly bool[] _looked = new bool[2];
     private readonly bool[] _failed = new bool[2];
     private GlyphFont? _default;
+    private long _frame;
 
     public FontCache(Action<string> log) => _log = log;
 
-    /// <summary>Fonts loaded at one size each (the built-in fallback not counted).</summary>
-    public int Count { get; private set; }
+    /// <summary>Bytes the loaded atlases may take together at the end of a frame.</summary>
+    public long BudgetBytes { get; set; } = DefaultBudgetBytes;
 
-    /// <summary>Bytes of the loaded fonts: each atlas texture and the glyph images kept with it.</summary>
+    /// <summary>Fonts loaded at one size each (the built-in fallback not counted).</summary>
+    public int Count => _loaded.Count;
+
+    /// <summary>Bytes of the loaded atlases.</summary>
     public long Bytes { get; private set; }
 
     /// <summary>The font file used for regular (false) or bold (true) text, if any.</summary>
@@ -57,13 +67,48 @@ public sealed class FontCache : IDisposable
     {
         int size = BucketFor(pixelSize);
         int key = size * 2 + (bold ? 1 : 0);
-        if (_loaded.TryGetValue(key, out var f))
+        if (_loaded.TryGetValue(key, out var e))
         {
-            return f;
+            e.LastFrame = _frame;
+            return e.Font;
         }
-        f = Load(bold, size);
-        _loaded[key] = f;
+        var f = Load(bold, size);
+        if (f.Owned)
+        {
+            e = new Entry(f, TextureCache.SizeOf(f.Font.Texture)) { LastFrame = _frame };
+            _loaded[key] = e;
+            Bytes += e.Bytes;
+        }
         return f;
+    }
+
+    /// <summary>After a frame is drawn: unloads the sizes used longest ago while the budget is passed.</summary>
+    public void EndFrame()
+    {
+        while (Bytes > BudgetBytes && Oldest() is int key)
+        {
+            // Glyphs still waiting in the batch may use the atlas.
+            Rlgl.DrawRenderBatchActive();
+            _loaded.Remove(key, out var e);
+            Raylib.UnloadFont(e!.Font.Font);
+            Bytes -= e.Bytes;
+        }
+        _frame++;
+    }
+
+    private int? Oldest()
+    {
+        int? oldest = null;
+        long frame = _frame;
+        foreach (var (key, e) in _loaded)
+        {
+            if (e.LastFrame < frame)
+            {
+                oldest = key;
+                frame = e.LastFrame;
+            }
+        }
+        return oldest;
     }
 
     private GlyphFont Load(bool bold, int size)
@@ -76,8 +121,7 @@ public sealed class FontCache : IDisposable
             if (font.GlyphCount > 0 && font.Texture.Id != 0 && font.BaseSize > 0)
             {
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-                Count++;
-                Bytes += SizeOf(font);
+                DropGlyphImages(font);
                 return new GlyphFont(font, owned: true);
             }
             _failed[k] = true;
@@ -86,18 +130,15 @@ public sealed class FontCache : IDisposable
         return _default ??= new GlyphFont(Raylib.GetFontDefault(), owned: false);
     }
 
-    private static unsafe long SizeOf(Font font)
+    /// <summary>Text is drawn from the atlas alone, so the glyphs' images raylib keeps beside it
+    /// go at once (unloading the font later frees nothing twice).</summary>
+    private static void DropGlyphImages(Font font)
     {
-        long bytes = TextureCache.SizeOf(font.Texture);
         for (int i = 0; i < font.GlyphCount; i++)
         {
-            var image = font.Glyphs[i].Image;
-            if (image.Data != null)
-            {
-                bytes += Raylib.GetPixelDataSize(image.Width, image.Height, image.Format);
-            }
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
         }
-        return bytes;
     }
 
     private static int[] BuildCodepoints()
@@ -117,15 +158,20 @@ public sealed class FontCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var f in _loaded.Values)
+        foreach (var e in _loaded.Values)
         {
-            if (f.Owned)
-            {
-                Raylib.UnloadFont(f.Font);
-            }
+            Raylib.UnloadFont(e.Font.Font);
         }
         _loaded.Clear();
-        Count = 0;
         Bytes = 0;
+    }
+
+    private sealed class Entry(GlyphFont font, long bytes)
+    {
+        public GlyphFont Font { get; } = font;
+
+        public long Bytes { get; } = bytes;
+
+        public long LastFrame { get; set; }
     }
 }

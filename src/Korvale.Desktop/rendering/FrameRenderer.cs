@@ -59,6 +59,8 @@ public sealed class FrameRenderer : IDisposable
         }
         Context.End();
         _screens.Clear();
+        Textures.EndFrame();
+        Fonts.EndFrame();
     }
 
     private static bool IsShown(Screen s) => s.enabled && !s.IsDestroyed && s.sceneObject.activeInHierarchy;

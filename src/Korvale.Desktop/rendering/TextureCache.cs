@@ -6,34 +6,105 @@ using Image = Raylib_cs.Image;
 namespace Korvale.Desktop.Rendering;
 
 /// <summary>
-/// Paints each sprite once, on first use, uploads it as a bilinear texture (with mipmaps when it
-/// is big enough for minification to show) and keeps it for the sprite object's lifetime.
-/// A painter that throws gets a magenta stand-in and one log line.
+/// Paints each sprite on first use and uploads it as a bilinear texture (with mipmaps when it is
+/// big enough for minification to show). The textures are kept for the next frames within a
+/// budget of bytes: at the end of a frame, a released sprite's texture is freed, and while the
+/// textures held pass the budget, those drawn longest ago go (never one drawn in that frame); a
+/// sprite drawn again is painted again. A painter that throws gets a magenta stand-in and one log
+/// line.
 /// </summary>
 public sealed unsafe class TextureCache : IDisposable
 {
+    /// <summary>Room for every picture of one theme's menu and runs (about 70 MB, most of it the
+    /// 42 path pieces) and the two other themes' own (16 MB each); a further picture takes
+    /// the place of those drawn longest ago.</summary>
+    public const long DefaultBudgetBytes = 112L << 20;
+
     private const int MipmapMinSide = 64;
 
-    private readonly Dictionary<Sprite, SpriteTexture> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Sprite, Entry> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Sprite> _leaving = new();
     private readonly Action<string> _log;
+    private long _frame;
 
     public TextureCache(Action<string> log) => _log = log;
+
+    /// <summary>Bytes the textures may take together at the end of a frame.</summary>
+    public long BudgetBytes { get; set; } = DefaultBudgetBytes;
 
     public int Count => _textures.Count;
 
     /// <summary>Bytes of the textures held, as uploaded (every mipmap level included).</summary>
     public long Bytes { get; private set; }
 
+    /// <summary>Textures painted so far, repaints included.</summary>
+    public long Painted { get; private set; }
+
+    /// <summary>Whether the sprite's texture is held now.</summary>
+    public bool Holds(Sprite sprite) => _textures.ContainsKey(sprite);
+
     public SpriteTexture Get(Sprite sprite)
     {
-        if (_textures.TryGetValue(sprite, out var t))
+        if (!_textures.TryGetValue(sprite, out var e))
         {
-            return t;
+            var t = Paint(sprite);
+            e = new Entry(t, SizeOf(t.Texture));
+            _textures[sprite] = e;
+            Bytes += e.Bytes;
+            Painted++;
         }
-        t = Paint(sprite);
-        _textures[sprite] = t;
-        Bytes += SizeOf(t.Texture);
-        return t;
+        e.LastFrame = _frame;
+        return e.Texture;
+    }
+
+    /// <summary>After a frame is drawn: frees released sprites' textures, then those drawn
+    /// longest ago while the budget is passed.</summary>
+    public void EndFrame()
+    {
+        foreach (var (sprite, _) in _textures)
+        {
+            if (sprite.IsReleased)
+            {
+                _leaving.Add(sprite);
+            }
+        }
+        foreach (var sprite in _leaving)
+        {
+            Unload(sprite);
+        }
+        _leaving.Clear();
+        while (Bytes > BudgetBytes && Oldest() is { } oldest)
+        {
+            Unload(oldest);
+        }
+        _frame++;
+    }
+
+    /// <summary>The sprite drawn longest ago, not in this frame; null when every one was drawn in it.</summary>
+    private Sprite? Oldest()
+    {
+        Sprite? oldest = null;
+        long frame = _frame;
+        foreach (var (sprite, e) in _textures)
+        {
+            if (e.LastFrame < frame)
+            {
+                oldest = sprite;
+                frame = e.LastFrame;
+            }
+        }
+        return oldest;
+    }
+
+    private void Unload(Sprite sprite)
+    {
+        if (_textures.Remove(sprite, out var e))
+        {
+            // Draws still waiting in the batch may use it.
+            Rlgl.DrawRenderBatchActive();
+            Raylib.UnloadTexture(e.Texture.Texture);
+            Bytes -= e.Bytes;
+        }
     }
 
     private SpriteTexture Paint(Sprite sprite)
@@ -102,11 +173,20 @@ public sealed unsafe class TextureCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var t in _textures.Values)
+        foreach (var e in _textures.Values)
         {
-            Raylib.UnloadTexture(t.Texture);
+            Raylib.UnloadTexture(e.Texture.Texture);
         }
         _textures.Clear();
         Bytes = 0;
+    }
+
+    private sealed class Entry(SpriteTexture texture, long bytes)
+    {
+        public SpriteTexture Texture { get; } = texture;
+
+        public long Bytes { get; } = bytes;
+
+        public long LastFrame { get; set; }
     }
 }

@@ -7,7 +7,8 @@ namespace Korvale.Desktop.Rendering;
 
 /// <summary>
 /// Draws the frame of a playing clip over the whole virtual screen, behind the screens. The
-/// clip's painter paints the frame at the player's time into one reused texture.
+/// clip's painter paints the frame at the player's time into one reused texture, which is freed
+/// once no clip is shown.
 /// </summary>
 public sealed unsafe class VideoPainter : IDisposable
 {
@@ -35,6 +36,7 @@ public sealed unsafe class VideoPainter : IDisposable
         var p = _player;
         if (p == null || p.IsDestroyed || p.clip is not { } clip || !p.sceneObject.activeInHierarchy)
         {
+            Release();
             return;
         }
         Ensure(clip.width, clip.height);
@@ -72,6 +74,7 @@ public sealed unsafe class VideoPainter : IDisposable
     {
         if (_pixels != null)
         {
+            Rlgl.DrawRenderBatchActive();
             Raylib.UnloadTexture(_texture);
             NativeMemory.Free(_pixels);
             _pixels = null;

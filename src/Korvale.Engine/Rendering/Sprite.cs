@@ -5,7 +5,8 @@ namespace Korvale.Engine;
 /// <summary>
 /// Engine data for a picture: its size in pixels, how many pixels make one world unit, its
 /// pivot (fractions from the lower left) and the painter that makes its pixels. The backend
-/// paints a sprite on first use and caches the texture; the headless host never paints.
+/// paints a sprite on first use and caches the texture; the headless host never paints. A picture
+/// made for one occasion (a share preview) is <see cref="Release"/>d when it is no longer shown.
 /// </summary>
 public sealed class Sprite
 {
@@ -35,6 +36,13 @@ public sealed class Sprite
 
     /// <summary>Nine-slice borders in pixels (left, bottom, right, top); zero for a plain stretch.</summary>
     public Vector4 border { get; init; }
+
+    /// <summary>Whether <see cref="Release"/> was called.</summary>
+    public bool IsReleased { get; private set; }
+
+    /// <summary>Tells the backend that the picture is no longer shown, so what it painted for it
+    /// (the texture) is freed at the end of the frame. Drawn again, it is painted again.</summary>
+    public void Release() => IsReleased = true;
 
     public override string ToString() => name;
 }

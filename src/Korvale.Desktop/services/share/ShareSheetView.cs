@@ -12,7 +12,8 @@ namespace Korvale.Desktop.Services.Share;
 /// "Cancel". Esc, a click beside the sheet and <see cref="Dismiss"/> cancel. <see cref="Chosen"/>
 /// gets the target's name, or "" for cancel, once. After a choice the sheet can show what came of
 /// it (<see cref="ShowToast"/>) for <see cref="ToastSeconds"/> of game time and then closes; Esc or
-/// a click closes it sooner.
+/// a click closes it sooner. The picture is made for this sheet alone and released when the
+/// sheet goes.
 /// </summary>
 public sealed class ShareSheetView : Component, IDismissibleOverlay
 {
@@ -31,6 +32,7 @@ public sealed class ShareSheetView : Component, IDismissibleOverlay
     private double _toastUntil = double.PositiveInfinity;
     private SceneObject _toast = null!;
     private TextLabel _toastText = null!;
+    private Sprite? _preview;
 
     public bool IsOpen => !_closed && !IsDestroyed;
 
@@ -46,7 +48,7 @@ public sealed class ShareSheetView : Component, IDismissibleOverlay
     public static ShareSheetView Open(World world, Sprite? preview, string text, string? link)
     {
         var root = OverlayKit.Screen(world, "Share Sheet");
-        var view = new ShareSheetView { HasPreview = preview != null };
+        var view = new ShareSheetView { HasPreview = preview != null, _preview = preview };
         root.Attach(view);
         OverlayKit.Blocker(root, OverlayArt.Backdrop, view.Dismiss);
         var panel = OverlayKit.Panel(root, "Panel", 0.05f, 0.04f, 0.95f, 0.7f);
@@ -134,6 +136,8 @@ public sealed class ShareSheetView : Component, IDismissibleOverlay
         _closed = true;
         Destroy(sceneObject);
     }
+
+    protected override void OnDestroy() => _preview?.Release();
 
     protected override void OnFrame()
     {
