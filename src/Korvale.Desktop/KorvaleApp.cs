@@ -33,6 +33,10 @@ public static class KorvaleApp
             return parse.ExitCode;
         }
         var options = parse.Options!;
+        if (options.ExportIcon != null)
+        {
+            return IconExportCommand.Run(options.ExportIcon, stdout, stderr);
+        }
         if (options.VerifyPath != null)
         {
             return ReplayCommand.Verify(options.VerifyPath, stdout, stderr);

@@ -103,4 +103,7 @@ public sealed record LaunchOptions
     /// It runs through the frame-cost bench's entry, so <see cref="BenchFrameCost"/> is
     /// set with it.</summary>
     public bool BenchStartup { get; init; }
+
+    /// <summary>Write the icon as a PNG of the asked size and exit (<c>--export-icon SIZE PATH</c>).</summary>
+    public IconExportRequest? ExportIcon { get; init; }
 }

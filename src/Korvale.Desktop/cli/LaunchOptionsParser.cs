@@ -182,6 +182,15 @@ public sealed class LaunchOptionsParser
         Description = "Print the time from the process start to the first presented frame, then exit (needs a window)",
     };
 
+    private readonly Option<IconExportRequest?> _exportIcon = new("--export-icon")
+    {
+        Description = "Write the game's icon as a SIZE x SIZE pixel PNG at PATH, then exit (needs no display)",
+        HelpName = "SIZE PATH",
+        Arity = new ArgumentArity(2, 2),
+        AllowMultipleArgumentsPerToken = true,
+        CustomParser = ParseExportIcon,
+    };
+
     /// <summary>Adds the checks between options: each runs when its option is on the command line
     /// and reports its error as the parser reports a bad value.</summary>
     public LaunchOptionsParser()
@@ -240,6 +249,7 @@ public sealed class LaunchOptionsParser
         root.Options.Add(_benchFrameCost);
         root.Options.Add(_benchSpeeds);
         root.Options.Add(_benchStartup);
+        root.Options.Add(_exportIcon);
         return root;
     }
 
@@ -312,6 +322,7 @@ public sealed class LaunchOptionsParser
             BenchFrameCost = bench == null ? null : (int)bench.Value,
             BenchSpeeds = r.GetResult(_benchSpeeds) is { Implicit: false } ? r.GetValue(_benchSpeeds) : null,
             BenchStartup = startup,
+            ExportIcon = r.GetValue(_exportIcon),
             Demo = r.GetValue(_demo),
             PerfectPilot = r.GetValue(_perfect),
             NovicePilot = r.GetValue(_novice),
@@ -390,6 +401,23 @@ public sealed class LaunchOptionsParser
         }
         r.AddError($"--store-page expects an absolute http or https address (e.g. {DesktopServiceOptions.DefaultStoreAppPageAddress}), not '{text}'");
         return DesktopServiceOptions.DefaultStoreAppPageAddress;
+    }
+
+    private static IconExportRequest? ParseExportIcon(ArgumentResult r)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        string path = r.Tokens.Count > 1 ? r.Tokens[1].Value : "";
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int size) || size < 1 || size > IconExportRequest.MaxSize)
+        {
+            r.AddError($"--export-icon expects a size from 1 to {IconExportRequest.MaxSize} pixels and a path (e.g. --export-icon 256 korvale.png), not '{text}'");
+            return null;
+        }
+        if (path.Length == 0)
+        {
+            r.AddError("--export-icon expects a path to write the PNG to after the size");
+            return null;
+        }
+        return new IconExportRequest(size, path);
     }
 
     private static float? ParseFrameTime(ArgumentResult r)
