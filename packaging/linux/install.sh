@@ -142,14 +142,14 @@ make_dir() {
     local parent
     parent=$(dirname -- "$rel")
     [ "$parent" = "$rel" ] || make_dir "$parent"
-    mkdir -- "$prefix/$rel"
     record d "$rel"
+    mkdir -- "$prefix/$rel"
 }
 
 if [ ! -d "$prefix" ]; then
     [ -d "$(dirname -- "$prefix")" ] || die "the folder that would hold $prefix does not exist"
-    mkdir -- "$prefix"
     record d .
+    mkdir -- "$prefix"
 fi
 make_dir "$lib_rel"
 : >"$manifest"
