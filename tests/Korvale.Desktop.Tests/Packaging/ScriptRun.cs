@@ -20,6 +20,12 @@ public sealed record ScriptRun(int ExitCode, string Stdout, string Stderr)
         {
             psi.ArgumentList.Add(a);
         }
+        // The tests' build of the game is framework-dependent: its launcher must find this
+        // runtime wherever the SDK is installed.
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DOTNET_ROOT")))
+        {
+            psi.Environment["DOTNET_ROOT"] = DotnetRoot;
+        }
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -31,6 +37,9 @@ public sealed record ScriptRun(int ExitCode, string Stdout, string Stderr)
         p.WaitForExit();
         return new ScriptRun(p.ExitCode, stdout.Result, stderr.Result);
     }
+
+    /// <summary>The folder holding the runtime these tests run on (shared/Microsoft.NETCore.App/VERSION).</summary>
+    private static string DotnetRoot => Path.GetFullPath(Path.Combine(Path.GetDirectoryName(typeof(object).Assembly.Location)!, "..", "..", ".."));
 
     public override string ToString() => $"exit {ExitCode}\n{Stdout}\n{Stderr}";
 }
