@@ -91,6 +91,10 @@ while IFS= read -r line || [ -n "$line" ]; do
             */./* | */../* | *//*) die "line $n of $manifest names a path with . or .. steps: '$rel'; nothing was removed" ;;
         esac
     fi
+    # A folder of the installation replaced by a link would lead the removals elsewhere.
+    if [ "$kind" = d ] && [ "$rel" != . ] && [ -L "$prefix/$rel" ]; then
+        die "$prefix/$rel is now a symbolic link, not the folder the installation made; nothing was removed"
+    fi
     kinds+=("$kind")
     paths+=("$rel")
 done <"$manifest"

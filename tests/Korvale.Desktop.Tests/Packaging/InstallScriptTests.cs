@@ -138,4 +138,20 @@ public sealed class InstallScriptTests(ReleaseFolder release, ITestOutputHelper 
         Assert.True(File.Exists(outside));
         Assert.Equal(installed, FolderTree.Of(prefix));
     }
+
+    [ReleaseFact]
+    public void An_installed_folder_replaced_by_a_link_removes_nothing_through_it()
+    {
+        string prefix = NewPrefix("linked prefix");
+        Assert.Equal(0, Install(prefix).ExitCode);
+        string elsewhere = Path.Combine(release.Work, "elsewhere " + Guid.NewGuid().ToString("N")[..6]);
+        string lib = Path.Combine(prefix, "lib/korvale");
+        Directory.Move(lib, elsewhere);
+        File.CreateSymbolicLink(lib, elsewhere);
+        var kept = FolderTree.Of(elsewhere);
+        var r = Uninstall(prefix);
+        Assert.NotEqual(0, r.ExitCode);
+        Assert.Contains("nothing was removed", r.Stderr);
+        Assert.Equal(kept, FolderTree.Of(elsewhere));
+    }
 }
