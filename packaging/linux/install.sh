@@ -79,12 +79,6 @@ done
 lib_rel=lib/korvale
 manifest="$prefix/$lib_rel/installed-files.txt"
 
-# An earlier installation goes first, by its own manifest.
-if [ -f "$manifest" ]; then
-    echo "install.sh: replacing the installation in $prefix"
-    bash "$here/uninstall.sh" --prefix "$prefix"
-fi
-
 # Everything this installation will create, as paths under the prefix.
 app_files=()
 app_dirs=()
@@ -108,22 +102,42 @@ targets+=("${icons[@]}")
 for rel in "${app_files[@]}"; do
     targets+=("$lib_rel/$rel")
 done
-in_the_way=()
-for rel in "${targets[@]}"; do
-    if [ -e "$prefix/$rel" ] || [ -L "$prefix/$rel" ]; then
-        in_the_way+=("$prefix/$rel")
+# The paths an earlier installation listed in its manifest are its own, not in the way.
+declare -A ours=()
+if [ -f "$manifest" ]; then
+    while IFS= read -r line || [ -n "$line" ]; do
+        ours["${line#* }"]=1
+    done <"$manifest"
+fi
+check_the_way() {
+    local rel path in_the_way=()
+    for rel in "${targets[@]}"; do
+        [ -z "${ours[$rel]:-}" ] || continue
+        if [ -e "$prefix/$rel" ] || [ -L "$prefix/$rel" ]; then
+            in_the_way+=("$prefix/$rel")
+        fi
+    done
+    for rel in "${app_dirs[@]}"; do
+        [ -z "${ours[$lib_rel/$rel]:-}" ] || continue
+        path="$prefix/$lib_rel/$rel"
+        if { [ -e "$path" ] || [ -L "$path" ]; } && { [ ! -d "$path" ] || [ -L "$path" ]; }; then
+            in_the_way+=("$path")
+        fi
+    done
+    if [ "${#in_the_way[@]}" -gt 0 ]; then
+        echo "install.sh: these are in the way and were not put there by a Korvale installation; $1:" >&2
+        printf '  %s\n' "${in_the_way[@]}" >&2
+        exit 1
     fi
-done
-for rel in "${app_dirs[@]}"; do
-    path="$prefix/$lib_rel/$rel"
-    if { [ -e "$path" ] || [ -L "$path" ]; } && { [ ! -d "$path" ] || [ -L "$path" ]; }; then
-        in_the_way+=("$path")
-    fi
-done
-if [ "${#in_the_way[@]}" -gt 0 ]; then
-    echo "install.sh: these are in the way and were not put there by a Korvale installation; nothing was changed:" >&2
-    printf '  %s\n' "${in_the_way[@]}" >&2
-    exit 1
+}
+check_the_way "nothing was changed"
+
+# An earlier installation goes first, by its own manifest; what it leaves must not be in the way either.
+if [ -f "$manifest" ]; then
+    echo "install.sh: replacing the installation in $prefix"
+    bash "$here/uninstall.sh" --prefix "$prefix"
+    ours=()
+    check_the_way "the earlier installation was removed, the new one not installed"
 fi
 
 # The manifest is started as soon as its folder exists; until then the folders made are kept here.

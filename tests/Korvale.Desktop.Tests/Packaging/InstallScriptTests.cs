@@ -154,4 +154,20 @@ public sealed class InstallScriptTests(ReleaseFolder release, ITestOutputHelper 
         Assert.Contains("nothing was removed", r.Stderr);
         Assert.Equal(kept, FolderTree.Of(elsewhere));
     }
+
+    [ReleaseFact]
+    public void A_file_in_the_way_of_a_reinstall_leaves_the_earlier_installation_as_it_was()
+    {
+        string prefix = NewPrefix("reinstall prefix");
+        Assert.Equal(0, Install(prefix).ExitCode);
+        // The metadata file becomes one the installation did not list: the player's own.
+        string manifest = Path.Combine(prefix, "lib/korvale/installed-files.txt");
+        string metainfo = $"share/metainfo/{PackagingFiles.AppId}.metainfo.xml";
+        File.WriteAllLines(manifest, File.ReadAllLines(manifest).Where(l => l != "f " + metainfo));
+        var before = FolderTree.Of(prefix);
+        var r = Install(prefix);
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains(Path.Combine(prefix, metainfo), r.Stderr);
+        Assert.Equal(before, FolderTree.Of(prefix));
+    }
 }
