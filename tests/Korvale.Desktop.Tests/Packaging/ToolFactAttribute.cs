@@ -6,12 +6,9 @@ public sealed class ToolFactAttribute : FactAttribute
 {
     public ToolFactAttribute(string tool, string package)
     {
-        Tool = tool;
         if (ToolPath.Find(tool) == null)
         {
             Skip = $"no {tool} on PATH (Debian package {package})";
         }
     }
-
-    public string Tool { get; }
 }
