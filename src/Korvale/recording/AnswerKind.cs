@@ -28,4 +28,12 @@ public enum AnswerKind : byte
     /// <summary>A service's overlay opened (1) or closed (0) over the game, as seen when the
     /// frame's input was sampled: while one is open, it takes touches and the back press.</summary>
     OverlayChanged = 8,
+
+    /// <summary>One of the game's message windows opened, closed or changed what it shows, as
+    /// seen when the frame's input was sampled (one can open while a run goes on, when a service's
+    /// answer arrives, or a back press opens the quit question): the code holds the window's
+    /// number (bits 0 and 1: the two message windows, then the quit question), whether it is open
+    /// (bit 2) and which of its first ten parts are shown (bits 3 to 12; an update offer has a
+    /// button a plain message has not).</summary>
+    MessageChanged = 9,
 }

@@ -29,6 +29,8 @@ public sealed class RunRecorder : IFrameObserver
     private RunStart? _start;
     private int? _endScore;
     private bool _overlayOpen;
+    private readonly int[] _messageState = new int[3];
+    private readonly List<SceneObject?> _windows = new();
     private int _inCall;
 
     private RunRecorder(World world) => _world = world;
@@ -80,6 +82,10 @@ public sealed class RunRecorder : IFrameObserver
             OverlayOpen = _overlayOpen,
         };
         _frameTimes.Add(_world.Time.deltaTime);
+        Array.Clear(_messageState);
+        _windows.Clear();
+        _windows.AddRange(MessageWindows(_world));
+        NoteMessages(0);
     }
 
     /// <summary>The player hit the path's edge in this frame.</summary>
@@ -169,6 +175,7 @@ public sealed class RunRecorder : IFrameObserver
             _overlayOpen = open;
             _answers.Add(new RecordedAnswer(frame, AnswerKind.OverlayChanged, open ? 1 : 0, FramePhase.Ui, InCall: false));
         }
+        NoteMessages(frame);
     }
 
     public void OnFrameEnd()
@@ -213,6 +220,34 @@ public sealed class RunRecorder : IFrameObserver
         {
             _world.Log.Line($"recording: could not keep the run: {e.Message}");
         }
+    }
+
+    /// <summary>Records each of the game's message windows that opened, closed or changed what
+    /// it shows since the last look: a message window over a run takes its touches and its back
+    /// press.</summary>
+    private void NoteMessages(int frame)
+    {
+        for (int k = 0; k < _windows.Count; k++)
+        {
+            int state = MessageWindowState.Of(_windows[k]);
+            if (state != _messageState[k])
+            {
+                _messageState[k] = state;
+                _answers.Add(new RecordedAnswer(frame, AnswerKind.MessageChanged, k | state, FramePhase.Ui, InCall: false));
+            }
+        }
+    }
+
+    /// <summary>The game's windows that can stand over a run: the two message windows, then the
+    /// quit question.</summary>
+    internal static IEnumerable<SceneObject?> MessageWindows(World world)
+    {
+        var windows = UI.CanvasController.instance?.LeaderboardWindow ?? [];
+        foreach (var w in windows.Take(2))
+        {
+            yield return w;
+        }
+        yield return world.FindObject("Quit Window");
     }
 
     private void Clear()

@@ -63,7 +63,7 @@ public class BadFileTests
         ["stored body not compressed data"] = (f => RecordingForge.WithStoredBody(f, [0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF], RecordingCodec.ReadHeader(f).BodyLength), "not valid compressed data"),
         ["bytes after the compressed data"] = (f => RecordingForge.WithStoredBody(f, [.. RecordingForge.Compress(RecordingForge.Body(f)), 0], RecordingCodec.ReadHeader(f).BodyLength), "after its compressed data"),
         ["bytes after the last stream"] = (f => RecordingForge.WithBody(f, [.. RecordingForge.Body(f), 0]), "after its last stream"),
-        ["answer of unknown kind"] = (f => WithAnswerHead(f, 9), "unknown kind 9"),
+        ["answer of unknown kind"] = (f => WithAnswerHead(f, 10), "unknown kind 10"),
         ["answer of kind 0"] = (f => WithAnswerHead(f, 0x80), "unknown kind 0"),
         ["back press past the last frame"] = (f => RecordingForge.WithStream(f, 7, [6]), "has an event at frame 6, past the run's last frame 5"),
         ["pause request past the last frame"] = (f => RecordingForge.WithStream(f, 10, [6]), "pause request stream has an event at frame 6"),

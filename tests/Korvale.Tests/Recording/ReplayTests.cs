@@ -76,6 +76,36 @@ public sealed class ReplayTests
         Assert.Equal(expected, verdict.PartsAtFrame);
     }
 
+    /// <summary>The monkey presses everything, opens message windows over runs (the offline
+    /// leaderboard's), pauses, goes home: every run it finishes still replays to its score.</summary>
+    [Theory]
+    [InlineData(4)]
+    [InlineData(9)]
+    public void Every_run_of_a_monkey_session_replays(int seed)
+    {
+        var recordings = new List<RunRecording>();
+        using (var h = new GameHarness(seed: seed))
+        {
+            h.World.RethrowFaults = false;
+            MonkeyTester.Attach(h.World, seed);
+            var recorder = h.World.Services.Get<RunRecorder>();
+            RunRecording? last = null;
+            for (int i = 0; i < 30_000; i++)
+            {
+                h.World.Step(1f / 60f);
+                if (recorder.Last != last)
+                {
+                    last = recorder.Last;
+                    recordings.Add(last!);
+                }
+            }
+        }
+        Assert.True(recordings.Count >= 20, $"the monkey finished only {recordings.Count} runs");
+        var parted = recordings.Select(r => (r, v: Replay(r))).Where(x => !x.v.Matches)
+            .Select(x => $"a run of {x.r.FrameCount} frames parts at frame {x.v.PartsAtFrame}: {x.v.Difference}").ToList();
+        Assert.True(parted.Count == 0, string.Join("\n", parted));
+    }
+
     internal static RunRecording Record(int seed, float dt)
     {
         using var h = new GameHarness(seed: seed);

@@ -91,7 +91,7 @@ public static class RecordingCheck
                 return $"an answer is on frame {a.Frame}, out of order or outside the run";
             }
             last = a.Frame;
-            if (!Enum.IsDefined(a.Kind) || a.Code is < 0 or > 16)
+            if (!Enum.IsDefined(a.Kind) || a.Code < 0 || a.Code > (a.Kind == AnswerKind.MessageChanged ? 8191 : 16))
             {
                 return $"the answer on frame {a.Frame} is not one a service gives";
             }

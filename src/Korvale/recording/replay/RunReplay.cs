@@ -152,6 +152,10 @@ public sealed class RunReplay
             }
             CanvasController.instance!.themeCounter = s.Theme;
             menu.OnGamePlay();
+            while (_answer < _rec.Answers.Length && _rec.Answers[_answer].Frame == 0 && _rec.Answers[_answer].Kind == AnswerKind.MessageChanged)
+            {
+                SetMessage(_rec.Answers[_answer++].Code);
+            }
         });
         _world.Step(_rec.FrameTimes[0]);
     }
@@ -183,6 +187,9 @@ public sealed class RunReplay
                 case AnswerKind.OverlayChanged:
                     _overlay!.Set(a.Code == 1);
                     break;
+                case AnswerKind.MessageChanged:
+                    SetMessage(a.Code);
+                    break;
                 default:
                     if (!a.InCall && a.Phase == FramePhase.Posted)
                     {
@@ -212,7 +219,18 @@ public sealed class RunReplay
         }
     }
 
-    private static bool IsAdvertising(AnswerKind kind) => kind is not (AnswerKind.NetworkChanged or AnswerKind.OverlayChanged);
+    private static bool IsAdvertising(AnswerKind kind) => kind is not (AnswerKind.NetworkChanged or AnswerKind.OverlayChanged or AnswerKind.MessageChanged);
+
+    /// <summary>Puts one of the game's message windows as the recording saw it.</summary>
+    private void SetMessage(int code)
+    {
+        var windows = RunRecorder.MessageWindows(_world).ToList();
+        int k = code & MessageWindowState.NumberMask;
+        if (k < windows.Count && windows[k] is { } window)
+        {
+            MessageWindowState.Apply(window, code & ~MessageWindowState.NumberMask);
+        }
+    }
 
     private void Check(int frame)
     {
