@@ -30,6 +30,22 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
     public bool Available { get; private set; }
 
+    /// <summary>The music's loudness, 0 to 1, over every source's own volume (the settings' music volume).</summary>
+    public float Volume
+    {
+        get => _volume;
+        set
+        {
+            _volume = Math.Clamp(value, 0f, 1f);
+            if (Available)
+            {
+                Raylib.SetMasterVolume(_volume);
+            }
+        }
+    }
+
+    private float _volume = 1f;
+
     /// <summary>Sources playing now (restarted when they loop).</summary>
     public int PlayingCount => _playing.Count;
 

@@ -1,9 +1,12 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 using Korvale.Desktop.Audio;
 using Korvale.Desktop.Capture;
+using Korvale.Desktop.Platform;
 using Korvale.Desktop.Rendering;
 using Korvale.Desktop.Services.Share;
 using Korvale.Engine;
+using Korvale.UI;
 using Raylib_cs;
 using Image = Raylib_cs.Image;
 
@@ -12,8 +15,12 @@ namespace Korvale.Desktop;
 /// <summary>
 /// Runs a world in a raylib window: a resizable window titled "Korvale" showing the virtual
 /// screen letterboxed, the left mouse button as finger 0, Esc as back (it never closes the
-/// window), P and the window losing the focus as pause requests, F11 for borderless full screen, the close button to quit, and the real frame time
-/// (at most 0.1 s) into each frame. Check <see cref="DisplayCheck"/> before creating one.
+/// window), P and the window losing the focus as pause requests, F11 for borderless full screen,
+/// Space or Enter, the arrows and M as taps on the buttons marked for them
+/// (<see cref="KeyShortcuts"/>), the close button to quit, and the real frame time (at most
+/// 0.1 s) into each frame. The button under the pointer is drawn shaded (<see cref="ButtonShade"/>).
+/// With <see cref="DesktopSettings"/> the window opens where it was left and follows what the
+/// settings ask (<see cref="WindowMemory"/>). Check <see cref="DisplayCheck"/> before creating one.
 /// </summary>
 public sealed unsafe class WindowHost : IDisposable
 {
@@ -22,13 +29,17 @@ public sealed unsafe class WindowHost : IDisposable
 
     private readonly MouseFinger _mouse = new();
     private readonly WindowPointer _pointer = new();
+    private readonly WindowMemory? _memory;
     private readonly bool _ownsWindow;
+    private Vector2? _firstMouse;
+    private bool _mouseMoved;
     private bool _open;
     private bool _focused;
 
-    public WindowHost(World world, Action<string> log, bool vsync = true, bool withAudio = true)
+    public WindowHost(World world, Action<string> log, bool vsync = true, bool withAudio = true, DesktopSettings? settings = null)
     {
         World = world;
+        _memory = settings == null ? null : new WindowMemory(settings);
         if (Raylib.IsWindowReady())
         {
             // A window left open by an earlier host (tests keep one for the whole run).
@@ -111,8 +122,16 @@ public sealed unsafe class WindowHost : IDisposable
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11))
         {
-            Raylib.ToggleBorderlessWindowed();
+            if (_memory != null)
+            {
+                _memory.ToggleFullScreen();
+            }
+            else
+            {
+                Raylib.ToggleBorderlessWindowed();
+            }
         }
+        _memory?.Update(Audio);
         if (Driver != null)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.Escape))
@@ -136,13 +155,20 @@ public sealed unsafe class WindowHost : IDisposable
         _focused = focused;
         var box = WindowPresenter.CurrentLetterbox(World);
         var window = Raylib.GetWindowPosition();
+        var mouse = Raylib.GetMousePosition();
+        var inWindow = _pointer.Update(window, mouse);
         _mouse.Update(
             Raylib.IsMouseButtonPressed(MouseButton.Left),
             Raylib.IsMouseButtonDown(MouseButton.Left),
             Raylib.IsMouseButtonReleased(MouseButton.Left),
-            _pointer.Update(window, Raylib.GetMousePosition()), box, window, World.Input);
+            inWindow, box, window, World.Input);
+        if (!_mouse.IsDown && KeyboardShortcuts.Pressed() is var key and not ShortcutKey.None)
+        {
+            KeyShortcuts.Press(World, key);
+        }
         long next = World.Time.frameCount + 1;
         Script?.Feed(World.Input, next);
+        Renderer.Shade.At = Script != null ? Script.Hover : MouseHover(mouse, inWindow, box);
         BeforeFrame?.Invoke(next);
         float dt = FixedFrameTime ?? WholeMicroseconds(Raylib.GetFrameTime());
         if (!(dt > 0f))
@@ -150,6 +176,21 @@ public sealed unsafe class WindowHost : IDisposable
             dt = 1f / 60f;
         }
         World.Step(Math.Min(dt, MaxFrameTime));
+    }
+
+    /// <summary>The pointer on the virtual screen for the hover shade: only once the mouse has
+    /// moved in this window (a pointer left still over the window by chance, as on a virtual
+    /// display, shades nothing) and while it is over the window.</summary>
+    private Vector2? MouseHover(Vector2 mouse, Vector2 inWindow, Letterbox box)
+    {
+        _firstMouse ??= mouse;
+        _mouseMoved |= mouse != _firstMouse.Value;
+        if (!_mouseMoved || !Raylib.IsCursorOnScreen())
+        {
+            return null;
+        }
+        var p = box.ToVirtual(inWindow);
+        return box.Contains(p) ? p : null;
     }
 
     /// <summary>A measured frame time to the whole microsecond: finer than any display needs, and
@@ -199,13 +240,36 @@ public sealed unsafe class WindowHost : IDisposable
         {
             return;
         }
+        if (_memory?.Settings.Window is { } stored)
+        {
+            monitor = MonitorOf(stored) ?? monitor;
+        }
         var area = X11WorkArea.Query(log) is { } work && !monitor.Intersect(work).IsEmpty ? monitor.Intersect(work) : monitor;
-        var place = WindowPlacement.Place(World.ScreenWidth, World.ScreenHeight, area);
+        var place = _memory?.Restore(area) ?? WindowPlacement.Place(World.ScreenWidth, World.ScreenHeight, area);
         if (place.Width != World.ScreenWidth || place.Height != World.ScreenHeight)
         {
             Raylib.SetWindowSize(place.Width, place.Height);
         }
         Raylib.SetWindowPosition(place.X, place.Y);
+    }
+
+    /// <summary>The monitor most of a stored window lay on, or null when it is on none now.</summary>
+    private static ScreenArea? MonitorOf(ScreenArea window)
+    {
+        ScreenArea? best = null;
+        long most = 0;
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            var m = new ScreenArea((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+            var common = m.Intersect(window);
+            if ((long)common.Width * common.Height > most)
+            {
+                most = (long)common.Width * common.Height;
+                best = m;
+            }
+        }
+        return best;
     }
 
     public void Dispose()
@@ -215,6 +279,7 @@ public sealed unsafe class WindowHost : IDisposable
             return;
         }
         _mouse.Cancel(World.Input);
+        _memory?.Store();
         World.Drawer = null;
         World.Capture.Reader = null;
         if (World.Audio == Audio)

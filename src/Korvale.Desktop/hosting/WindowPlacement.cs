@@ -29,4 +29,22 @@ public static class WindowPlacement
         int y = workArea.Y + TitleBar + (workArea.Height - TitleBar - h) / 2;
         return new ScreenArea(x, Math.Max(workArea.Y, y), w, h);
     }
+
+    /// <summary>
+    /// A stored window kept on the work area: no larger than the area leaves room for (its title
+    /// bar included), then moved as little as needed to lie wholly on it. A window left on a
+    /// monitor since unplugged, or a screen grown smaller, so comes back where it can be seen.
+    /// </summary>
+    public static ScreenArea Keep(ScreenArea stored, ScreenArea workArea)
+    {
+        if (workArea.IsEmpty)
+        {
+            return stored;
+        }
+        int w = Math.Clamp(stored.Width, 1, workArea.Width);
+        int h = Math.Clamp(stored.Height, 1, Math.Max(1, workArea.Height - TitleBar));
+        int x = Math.Clamp(stored.X, workArea.X, workArea.Right - w);
+        int y = Math.Clamp(stored.Y, Math.Min(workArea.Y + TitleBar, workArea.Bottom - h), workArea.Bottom - h);
+        return new ScreenArea(x, y, w, h);
+    }
 }

@@ -40,6 +40,8 @@ public sealed class FilePreferenceStore : PreferenceStore
     private readonly string _directory;
     private readonly string _fileName;
     private readonly Action<string> _log;
+    private readonly string _header;
+    private readonly string _tag;
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private bool _fileMatchesMemory = true;
 
@@ -52,7 +54,9 @@ public sealed class FilePreferenceStore : PreferenceStore
     /// <param name="path">The file, normally <c>prefs.txt</c> in the data folder. Its folder is
     /// created by the first write if it does not exist.</param>
     /// <param name="log">Takes the store's log lines (what was set aside, writes that failed).</param>
-    public FilePreferenceStore(string path, Action<string> log)
+    /// <param name="header">The file's first line: another file of the same layout has its own.</param>
+    /// <param name="tag">What the log lines start with.</param>
+    public FilePreferenceStore(string path, Action<string> log, string header = PreferenceFileFormat.Header, string tag = "prefs")
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentNullException.ThrowIfNull(log);
@@ -65,6 +69,8 @@ public sealed class FilePreferenceStore : PreferenceStore
         }
 
         _log = log;
+        _header = header;
+        _tag = tag;
         RemoveLeftoverTempFiles();
         Load();
     }
@@ -87,6 +93,27 @@ public sealed class FilePreferenceStore : PreferenceStore
         }
 
         _values[key] = value;
+        Save();
+    }
+
+    /// <summary>Sets several keys in one write, so the file never holds some of them changed
+    /// and others not.</summary>
+    public void SetInts(ReadOnlySpan<(string Key, int Value)> entries)
+    {
+        bool changed = !_fileMatchesMemory;
+        foreach (var (key, value) in entries)
+        {
+            CheckKey(key);
+            changed |= !_values.TryGetValue(key, out int current) || current != value;
+        }
+        if (!changed)
+        {
+            return;
+        }
+        foreach (var (key, value) in entries)
+        {
+            _values[key] = value;
+        }
         Save();
     }
 
@@ -157,7 +184,7 @@ public sealed class FilePreferenceStore : PreferenceStore
             return $"is far too large to be a preferences file ({length} bytes)";
         }
 
-        return PreferenceFileFormat.TryDecode(bytes, values, out string problem) ? null : problem;
+        return PreferenceFileFormat.TryDecode(bytes, values, out string problem, _header) ? null : problem;
     }
 
     private static int? Best(Dictionary<string, int> values) => values.TryGetValue(PreferenceKeys.highscore, out int best) ? best : null;
@@ -180,7 +207,7 @@ public sealed class FilePreferenceStore : PreferenceStore
         if (_othersBest is int others && (mine == null || others > mine))
         {
             _values[PreferenceKeys.highscore] = others;
-            _log($"prefs: another writer stored a best of {others} in {_path}, higher than this copy's {mine?.ToString(CultureInfo.InvariantCulture) ?? "none"}; keeping {others}");
+            _log($"{_tag}: another writer stored a best of {others} in {_path}, higher than this copy's {mine?.ToString(CultureInfo.InvariantCulture) ?? "none"}; keeping {others}");
         }
     }
 
@@ -190,8 +217,8 @@ public sealed class FilePreferenceStore : PreferenceStore
         _values.Clear();
         string? target = DamagedFile.SetAside(_path, DateTime.Now, out string? reason);
         _log(target != null
-            ? $"prefs: {_path} {problem}; moved it aside to {target} and starting with default settings"
-            : $"prefs: {_path} {problem}; could not move it aside ({reason}); starting with default settings");
+            ? $"{_tag}: {_path} {problem}; moved it aside to {target} and starting with default settings"
+            : $"{_tag}: {_path} {problem}; could not move it aside ({reason}); starting with default settings");
     }
 
     private void RemoveLeftoverTempFiles()
@@ -217,7 +244,7 @@ public sealed class FilePreferenceStore : PreferenceStore
     private void Save()
     {
         KeepAnotherWritersHigherBest();
-        byte[] bytes = PreferenceFileFormat.Encode(_values);
+        byte[] bytes = PreferenceFileFormat.Encode(_values, _header);
 
         // Named after the process: two copies of the game never share a temporary file.
         string temp = _path + TempMarker + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
@@ -240,7 +267,7 @@ public sealed class FilePreferenceStore : PreferenceStore
             if (_fileMatchesMemory)
             {
                 _fileMatchesMemory = false;
-                _log($"prefs: could not save to {_path} ({e.Message}); settings are kept in memory for this launch only");
+                _log($"{_tag}: could not save to {_path} ({e.Message}); settings are kept in memory for this launch only");
             }
 
             return;
@@ -249,7 +276,7 @@ public sealed class FilePreferenceStore : PreferenceStore
         if (!_fileMatchesMemory)
         {
             _fileMatchesMemory = true;
-            _log($"prefs: saving to {_path} works again; every setting is stored");
+            _log($"{_tag}: saving to {_path} works again; every setting is stored");
         }
     }
 

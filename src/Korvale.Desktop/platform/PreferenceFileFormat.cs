@@ -12,7 +12,7 @@ namespace Korvale.Desktop.Platform;
 /// highscore=1234
 /// end fddc1cae
 /// </code>
-/// The first line is the header. Then one <c>key=value</c> line per key, keys in ordinal
+/// The first line is the header (the desktop's <c>settings.txt</c>, laid out the same, has its own). Then one <c>key=value</c> line per key, keys in ordinal
 /// order, each key exactly as given (anything but '=', CR and LF), each value a 32-bit signed
 /// decimal integer. The last line is <c>end</c>, a space and the CRC-32 of every byte before
 /// that line (the zip and PNG CRC: reflected polynomial 0xEDB88320, starting from and finished
@@ -55,10 +55,10 @@ internal static class PreferenceFileFormat
         return null;
     }
 
-    public static byte[] Encode(IReadOnlyDictionary<string, int> values)
+    public static byte[] Encode(IReadOnlyDictionary<string, int> values, string header = Header)
     {
         var text = new StringBuilder(64 + values.Count * 24);
-        text.Append(Header).Append('\n');
+        text.Append(header).Append('\n');
         foreach (var key in values.Keys.OrderBy(k => k, StringComparer.Ordinal))
         {
             text.Append(key).Append('=').Append(values[key].ToString(CultureInfo.InvariantCulture)).Append('\n');
@@ -76,10 +76,10 @@ internal static class PreferenceFileFormat
     /// Reads a whole file into <paramref name="values"/>. On failure gives a short description
     /// of what is wrong, fit for the log; <paramref name="values"/> is then left empty.
     /// </summary>
-    public static bool TryDecode(ReadOnlySpan<byte> file, Dictionary<string, int> values, out string problem)
+    public static bool TryDecode(ReadOnlySpan<byte> file, Dictionary<string, int> values, out string problem, string header = Header)
     {
         values.Clear();
-        problem = FindProblem(file, values) ?? "";
+        problem = FindProblem(file, values, header) ?? "";
         if (problem.Length > 0)
         {
             values.Clear();
@@ -89,17 +89,17 @@ internal static class PreferenceFileFormat
         return true;
     }
 
-    private static string? FindProblem(ReadOnlySpan<byte> file, Dictionary<string, int> values)
+    private static string? FindProblem(ReadOnlySpan<byte> file, Dictionary<string, int> values, string headerLine)
     {
         if (file.IsEmpty)
         {
             return "is empty";
         }
 
-        ReadOnlySpan<byte> header = Encoding.ASCII.GetBytes(Header + "\n");
+        ReadOnlySpan<byte> header = Encoding.ASCII.GetBytes(headerLine + "\n");
         if (!file.StartsWith(header))
         {
-            return $"does not start with \"{Header}\"";
+            return $"does not start with \"{headerLine}\"";
         }
 
         if (file[^1] != (byte)'\n')

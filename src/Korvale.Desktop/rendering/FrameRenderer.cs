@@ -35,9 +35,13 @@ public sealed class FrameRenderer : IDisposable
     public DemoReport.RendererMemory Memory() =>
         new(Textures.Count + (_video.Bytes > 0 ? 1 : 0), Textures.Bytes + _video.Bytes, Fonts.Count, Fonts.Bytes);
 
+    /// <summary>The button under the pointer, shaded.</summary>
+    public ButtonShade Shade { get; } = new();
+
     public void Render(World world)
     {
         Context.Begin(world);
+        _screenPainter.Lit = Shade.Find(world);
         _video.Paint(world, Context);
         world.Ui.GetDrawOrder(_screens);
         for (int i = 0; i < _screens.Count; i++)

@@ -18,6 +18,10 @@ public sealed class ScreenPainter
     private readonly Vector2[] _fan = new Vector2[8];
     private Screen _screen = null!;
     private DrawContext _ctx = null!;
+    private float _shade = 1f;
+
+    /// <summary>The button whose pictures are shaded in this frame, and the factor (<see cref="ButtonShade"/>).</summary>
+    public (Button? Button, float Factor) Lit { get; set; } = (null, 1f);
 
     public void Paint(Screen screen, DrawContext ctx)
     {
@@ -31,6 +35,11 @@ public sealed class ScreenPainter
         if (!o.activeSelf || o.IsDestroyed)
         {
             return;
+        }
+        bool lit = Lit.Button is { } b && ReferenceEquals(b.sceneObject, o);
+        if (lit)
+        {
+            _shade = Lit.Factor;
         }
         var img = o.GetComponent<Image>();
         if (img != null && img.IsShown)
@@ -46,6 +55,10 @@ public sealed class ScreenPainter
         for (int i = 0; i < t.childCount; i++)
         {
             Visit(t.GetChild(i).sceneObject);
+        }
+        if (lit)
+        {
+            _shade = 1f;
         }
     }
 
@@ -85,6 +98,10 @@ public sealed class ScreenPainter
             return;
         }
         var tint = DrawContext.Convert(img.color);
+        if (_shade != 1f)
+        {
+            tint = ButtonShade.Apply(tint, _shade);
+        }
         if (img.sprite == null)
         {
             if (img.type == ImageType.Filled)

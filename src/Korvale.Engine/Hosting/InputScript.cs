@@ -9,6 +9,7 @@ namespace Korvale.Engine;
 /// Y in virtual-screen pixels with the origin at the top left, <c>FRAME back</c> for the back
 /// key (Esc) or <c>FRAME pause</c> for a pause request (the desktop's P key); <c>#</c> starts a
 /// comment; frames never go backwards. Events of frame F are delivered on frame F (the first frame is 1).
+/// A move while the finger is up moves the pointer without touching (<see cref="Hover"/>).
 /// The text is read in place, line by line, and each event is kept in 20 bytes, so a script
 /// costs about its own size in memory.
 /// </summary>
@@ -17,6 +18,7 @@ public sealed class InputScript
     private readonly Entry[] _events;
     private readonly int _screenHeight;
     private int _next;
+    private bool _down;
 
     private InputScript(Entry[] events, int screenHeight)
     {
@@ -25,6 +27,10 @@ public sealed class InputScript
     }
 
     public int Count => _events.Length;
+
+    /// <summary>Where the pointer rests over the screen without touching it (the last move
+    /// given while the finger was up, in screen pixels from the bottom left), or null.</summary>
+    public Vector2? Hover { get; private set; }
 
     /// <summary>The last frame that carries an event, or 0.</summary>
     public long LastFrame => _events.Length == 0 ? 0 : _events[^1].Frame;
@@ -128,7 +134,11 @@ public sealed class InputScript
             }
             else
             {
-                input.Push(new PointerEvent(0, (PointerEventKind)e.Kind, new Vector2(e.X, _screenHeight - e.Y)));
+                var kind = (PointerEventKind)e.Kind;
+                var at = new Vector2(e.X, _screenHeight - e.Y);
+                input.Push(new PointerEvent(0, kind, at));
+                _down = kind == PointerEventKind.Down || (_down && kind == PointerEventKind.Move);
+                Hover = kind == PointerEventKind.Move && !_down ? at : null;
             }
             _next++;
         }

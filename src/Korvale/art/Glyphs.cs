@@ -113,6 +113,26 @@ internal static class Glyphs
         return shape;
     }
 
+    /// <summary>A gear wheel of eight teeth with a round hole.</summary>
+    public static SKPath Gear()
+    {
+        var pts = new SKPoint[32];
+        for (int i = 0; i < 8; i++)
+        {
+            // Each tooth: two points on the rim's outside, two where it meets the body.
+            float mid = i * MathF.PI / 4f;
+            float[] angles = [mid - 0.3f, mid - 0.17f, mid + 0.17f, mid + 0.3f];
+            float[] radii = [0.68f, 0.94f, 0.94f, 0.68f];
+            for (int k = 0; k < 4; k++)
+            {
+                pts[i * 4 + k] = P(radii[k] * MathF.Cos(angles[k]), radii[k] * MathF.Sin(angles[k]));
+            }
+        }
+        var wheel = Gfx.Rounded(Gfx.Polygon(pts), 0.06f);
+        using var hole = Gfx.Circle(0f, 0f, 0.3f);
+        return Gfx.Difference(wheel, hole);
+    }
+
     /// <summary>A chevron pointing right.</summary>
     public static SKPath ChevronRight()
     {

@@ -12,6 +12,7 @@ public static class UiArt
     private static readonly Lazy<Sprite> Next = new(() => Make("ui next arrow", 120, 120, (c, w, h) => UiRecipes.Arrow(c, w, h, next: true)));
     private static readonly Lazy<Sprite> Prev = new(() => Make("ui previous arrow", 120, 120, (c, w, h) => UiRecipes.Arrow(c, w, h, next: false)));
     private static readonly Lazy<Sprite> Board = new(() => Make("ui leaderboard", 140, 140, UiRecipes.Leaderboard));
+    private static readonly Lazy<Sprite> Gear = new(() => Make("ui settings", 140, 140, UiRecipes.Settings));
     private static readonly Lazy<Sprite> Swipe = new(() => Make("ui swipe hint", 260, 260, UiRecipes.Swipe));
     private static readonly Lazy<Sprite> Tap = new(() => Make("ui tap hint", 220, 220, UiRecipes.Tap));
     private static readonly Lazy<Sprite> Plain = new(() => new Sprite("ui panel", 64, 64, new DelegatePainter(UiRecipes.Panel))
@@ -27,6 +28,9 @@ public static class UiArt
     public static Sprite NextArrow => Next.Value;
     public static Sprite PrevArrow => Prev.Value;
     public static Sprite LeaderboardButton => Board.Value;
+
+    /// <summary>A white gear on the glass disc: the desktop's settings.</summary>
+    public static Sprite SettingsButton => Gear.Value;
 
     /// <summary>A white hand under a curved double-headed arrow: drag to steer.</summary>
     public static Sprite SwipeHint => Swipe.Value;

@@ -62,6 +62,15 @@ internal static class UiRecipes
         c.DrawPath(star, sf);
     }
 
+    /// <summary>The settings button: a white gear on the glass disc.</summary>
+    public static void Settings(SKCanvas c, int w, int h)
+    {
+        float r = w * 0.43f;
+        GlassDisc(c, w / 2f, h / 2f, r);
+        using var gear = Gfx.Place(Glyphs.Gear(), w / 2f, h / 2f, r * 0.58f);
+        WhiteShape(c, gear, w * 0.02f);
+    }
+
     /// <summary>A pointing hand under a curved arrow with heads at both ends.</summary>
     public static void Swipe(SKCanvas c, int w, int h)
     {

@@ -43,11 +43,12 @@ internal sealed class GameOverLayout
 
         (g.Home, g.HomeImg) = UiFactory.MakeButton(root, "Home", null, 0.08f, 0.22f, 0.3f, 0.345f);
         (g.Replay, g.ReplayImg) = UiFactory.MakeButton(root, "Replay", null, 0.34f, 0.2f, 0.66f, 0.38f);
+        KeyShortcuts.Mark(g.Replay, ShortcutKey.Confirm);
         (g.Share, g.ShareImg) = UiFactory.MakeButton(root, "Share", null, 0.7f, 0.22f, 0.92f, 0.345f);
         var soundBox = UiFactory.Square(root, "Sound", 0.5f, 0.08f, 0.15f);
         g.Sound = soundBox.AddComponent<Image>();
         g.Sound.preserveAspect = true;
-        g.SoundButton = soundBox.AddComponent<Button>();
+        g.SoundButton = KeyShortcuts.Mark(soundBox.AddComponent<Button>(), ShortcutKey.Sound);
         g.Watch = WatchButton(root);
         return g;
     }

@@ -1,12 +1,13 @@
 using System.Numerics;
 using Korvale.Art;
 using Korvale.Engine;
+using Korvale.Platform;
 using Korvale.UI;
 
 namespace Korvale.Scenes;
 
 /// <summary>The main menu screen: two theme pages (A carries themes 1 and 3, B theme 2), the
-/// carousel arrows and the leaderboard button.</summary>
+/// carousel arrows, the leaderboard button and, where the platform has settings of its own, their gear.</summary>
 internal sealed class MenuLayout
 {
     public Screen Screen = null!;
@@ -22,6 +23,9 @@ internal sealed class MenuLayout
     public Button[] SoundButton = new Button[2];
     public SceneObject Next = null!, Previous = null!;
     public Button NextButton = null!, PreviousButton = null!, LeaderboardButton = null!;
+
+    /// <summary>The gear of the platform's settings; null where the platform has none.</summary>
+    public Button? SettingsButton;
 
     private static readonly Color32 Ink = new(255, 255, 255, 255);
 
@@ -39,8 +43,8 @@ internal sealed class MenuLayout
         var (nextB, _) = UiFactory.MakeButton(root, "Next Theme", UiArt.NextArrow, 0.83f, 0.44f, 0.98f, 0.535f);
         m.Previous = prevB.sceneObject;
         m.Next = nextB.sceneObject;
-        m.PreviousButton = prevB;
-        m.NextButton = nextB;
+        m.PreviousButton = KeyShortcuts.Mark(prevB, ShortcutKey.PreviousTheme);
+        m.NextButton = KeyShortcuts.Mark(nextB, ShortcutKey.NextTheme);
         prevB.interactable = false;
         nextB.interactable = false;
         var lb = UiFactory.Square(root, "Leaderboard", 0.86f, 0.065f, 0.17f);
@@ -48,6 +52,15 @@ internal sealed class MenuLayout
         lbImg.sprite = UiArt.LeaderboardButton;
         lbImg.preserveAspect = true;
         m.LeaderboardButton = lb.AddComponent<Button>();
+        if (scene.world.Services.Find<ISettingsScreen>() is { } settings)
+        {
+            var gear = UiFactory.Square(root, "Settings", 0.91f, 0.955f, 0.12f);
+            var gearImg = gear.AddComponent<Image>();
+            gearImg.sprite = UiArt.SettingsButton;
+            gearImg.preserveAspect = true;
+            m.SettingsButton = gear.AddComponent<Button>();
+            m.SettingsButton.onClick.AddListener(settings.Show);
+        }
         return m;
     }
 
@@ -74,7 +87,7 @@ internal sealed class MenuLayout
         var playImg = playBox.AddComponent<Image>();
         playImg.preserveAspect = true;
         m.Play[i] = playImg;
-        m.PlayButton[i] = playBox.AddComponent<Button>();
+        m.PlayButton[i] = KeyShortcuts.Mark(playBox.AddComponent<Button>(), ShortcutKey.Confirm);
         m.PlayButton[i].interactable = false;
         playBox.transform.localScale = new Vector3(0.05f, 0.05f, 1);
 
@@ -82,7 +95,7 @@ internal sealed class MenuLayout
         var soundImg = soundBox.AddComponent<Image>();
         soundImg.preserveAspect = true;
         m.Sound[i] = soundImg;
-        m.SoundButton[i] = soundBox.AddComponent<Button>();
+        m.SoundButton[i] = KeyShortcuts.Mark(soundBox.AddComponent<Button>(), ShortcutKey.Sound);
         return page.rectTransform;
     }
 

@@ -38,9 +38,11 @@ internal sealed class MessageLayout
             m.Messages[k].wrap = true;
             (m.Close[k], m.CloseImg[k]) = UiFactory.MakeButton(box, "Close", null, 0.3f, 0.08f, 0.7f, 0.3f);
             m.CloseImg[k].preserveAspect = false;
+            KeyShortcuts.Mark(m.Close[k], ShortcutKey.Confirm);
             UiFactory.Label(m.Close[k].sceneObject, "Text", "OK", 0.1f, 0.2f, 0.9f, 0.8f, Ink);
             (m.Update[k], m.UpdateImg[k]) = UiFactory.MakeButton(box, "Update", null, 0.3f, 0.08f, 0.7f, 0.3f);
             m.UpdateImg[k].preserveAspect = false;
+            KeyShortcuts.Mark(m.Update[k], ShortcutKey.Confirm);
             UiFactory.Label(m.Update[k].sceneObject, "Text", "Update", 0.1f, 0.2f, 0.9f, 0.8f, Ink);
             m.Windows[k] = w;
         }
@@ -60,7 +62,7 @@ internal sealed class MessageLayout
         var no = QuitButton(box, "Stay", 0.54f, new Color32(70, 160, 220, 255));
         w.SetActive(false);
         m.QuitWindow = w;
-        m.QuitYes = yes;
+        m.QuitYes = KeyShortcuts.Mark(yes, ShortcutKey.Confirm);
         m.QuitNo = no;
     }
 

@@ -42,7 +42,7 @@ internal sealed class PlayLayout
         var soundBox = UiFactory.Square(root, "Sound", 0.91f, 0.89f, 0.12f);
         p.Sound = soundBox.AddComponent<Image>();
         p.Sound.preserveAspect = true;
-        p.SoundButton = soundBox.AddComponent<Button>();
+        p.SoundButton = KeyShortcuts.Mark(soundBox.AddComponent<Button>(), ShortcutKey.Sound);
 
         p.Swipe = UiFactory.Box(root, "Swipe Hint", 0, 0.17f, 1, 0.47f);
         UiFactory.Picture(p.Swipe, "Hand", UiArt.SwipeHint, 0.3f, 0.25f, 0.7f, 1f);
@@ -98,7 +98,7 @@ internal sealed class PlayLayout
         UiFactory.Label(no.sceneObject, "Text", "No thanks", 0.1f, 0.2f, 0.9f, 0.8f, Ink);
         p.AdImg[1] = yesImg;
         p.AdImg[2] = noImg;
-        p.Yes = yes;
+        p.Yes = KeyShortcuts.Mark(yes, ShortcutKey.Confirm);
         p.No = no;
     }
 
