@@ -6,6 +6,7 @@ using Korvale.Desktop.Recording.Store;
 using Korvale.Desktop.Recording.Watching;
 using Korvale.Desktop.Services;
 using Korvale.Desktop.Services.Leaderboard;
+using Korvale.Desktop.Services.Settings;
 using Korvale.Engine;
 using Korvale.Platform;
 using Korvale.Scenes;
@@ -69,7 +70,22 @@ public static class KorvaleApp
         using var folderLock = haveDataDir && options.ReplayPath == null ? DataFolderLock.Take(folders.DataDir) : null;
         // Before the first line: a SIGTERM from then on ends the session cleanly, and says so.
         using var stop = new StopRequest().Listen(PosixSignal.SIGTERM);
-        using var log = new FileLog(haveDataDir ? Path.Combine(folders.DataDir, "korvale.log") : null);
+        var log = new FileLog(haveDataDir ? Path.Combine(folders.DataDir, "korvale.log") : null);
+        try
+        {
+            return RunSessions(options, script, folders, haveDataDir, folderLock, stop, ref log, stdout, stderr);
+        }
+        finally
+        {
+            log.Dispose();
+        }
+    }
+
+    /// <summary>The game's sessions: one, or after "Reset all data" a fresh one on the emptied
+    /// folder (the lock held throughout, so no other copy gets in between).</summary>
+    private static int RunSessions(LaunchOptions options, InputScript? script, DataFolders folders, bool haveDataDir,
+        DataFolderLock? folderLock, StopRequest stop, ref FileLog log, TextWriter stdout, TextWriter stderr)
+    {
         if (folderLock is { HeldByAnotherCopy: true })
         {
             log.Line($"korvale: another copy of korvale is running on the data folder {folders.DataDir} (it holds {folderLock.FilePath}); only one copy may use a data folder at a time, so this one exits");
@@ -86,8 +102,38 @@ public static class KorvaleApp
             return ReplayCommand.Watch(options.ReplayPath, options.Frames, log.Line, stderr);
         }
 
+        while (true)
+        {
+            int exitCode = RunSession(options, script, folders, haveDataDir, stop, log, stdout, out bool reset);
+            if (!reset)
+            {
+                return exitCode;
+            }
+            // Every file of the folder is closed by now but the lock: the log too, since it is deleted.
+            log.Dispose();
+            var files = DataReset.Find(folders.DataDir);
+            var failed = DataReset.Delete(files);
+            log = new FileLog(Path.Combine(folders.DataDir, "korvale.log"));
+            log.Line($"korvale: reset all data: deleted {files.Count - failed.Count} of {files.Count} files in {folders.DataDir}");
+            foreach (string f in failed)
+            {
+                log.Line($"korvale: reset all data: could not delete {f}");
+            }
+            script = null;
+            log.Line($"korvale {BuildVersion.Text} starting again after the reset ({options.Width}x{options.Height}, window)");
+        }
+    }
+
+    /// <summary>One session of the game. <paramref name="reset"/>: the player reset all data, the
+    /// world is shut down and a fresh session follows.</summary>
+    private static int RunSession(LaunchOptions options, InputScript? script, DataFolders folders, bool haveDataDir,
+        StopRequest stop, FileLog log, TextWriter stdout, out bool reset)
+    {
+        reset = false;
         var world = new World(options.Width, options.Height, options.Seed);
         world.Log.AddSink(log.Line);
+        var settings = options.Headless || options.BenchFrameCost != null ? null
+            : haveDataDir ? DesktopSettings.Open(folders.DataDir, log.Line) : DesktopSettings.InMemory();
         RegisterServices(world, folders, haveDataDir, options, log.Line);
         DesktopServices.Register(world, new DesktopServiceOptions
         {
@@ -101,17 +147,28 @@ public static class KorvaleApp
             RemoteConfigSource = options.RemoteConfig,
             StoreAppPageAddress = options.StorePage,
             HasWindow = !options.Headless,
+            Settings = settings,
             Lockstep = options.Headless || script != null || options.ScreenshotPath != null,
         });
         using var archives = RegisterArchives(world, options, folders, haveDataDir, log.Line);
         KorvaleGame.Register(world);
 
+        var settingsScreen = world.Services.Find<ISettingsScreen>() as DesktopSettingsScreen;
         int exitCode = options.Headless
             ? RunHeadless(world, script, options, stop, stdout)
-            : RunWindow(world, script, options, stop, log.Line, stdout);
+            : RunWindow(world, script, options, stop, log.Line, stdout, settings, () => settingsScreen is { Reset: true });
         if (stop.Reason != null)
         {
             log.Line($"korvale stopping ({stop.Reason})");
+        }
+        else if (settingsScreen is { Reset: true })
+        {
+            if (world.Services.Find<IGameServices>() is SqliteGameServices board && !board.WaitIdle(TimeSpan.FromSeconds(5)))
+            {
+                log.Line("korvale: reset all data: a sign-in was still at work on the leaderboard after 5 s");
+            }
+            world.Shutdown();
+            reset = true;
         }
         return exitCode;
     }
@@ -213,10 +270,11 @@ public static class KorvaleApp
         return report.Errors == 0 ? ExitCodes.Ok : ExitCodes.Failed;
     }
 
-    private static int RunWindow(World world, InputScript? script, LaunchOptions options, StopRequest stop, Action<string> log, TextWriter stdout)
+    private static int RunWindow(World world, InputScript? script, LaunchOptions options, StopRequest stop, Action<string> log, TextWriter stdout,
+        DesktopSettings? settings, Func<bool> resetting)
     {
         bool bench = options.BenchFrameCost != null;
-        using var host = new WindowHost(world, log, vsync: !bench && options.FrameTime == null, withAudio: !bench) { Script = script, Stop = stop };
+        using var host = new WindowHost(world, log, vsync: !bench && options.FrameTime == null, withAudio: !bench, settings) { Script = script, Stop = stop };
         host.FixedFrameTime = options.FrameTime;
         if (script != null || options.ScreenshotPath != null)
         {
@@ -244,6 +302,8 @@ public static class KorvaleApp
             return Finish(session.Run(options.Seconds ?? double.PositiveInfinity), options, stdout);
         }
         host.Run(options.Frames);
+        // The session after a reset goes on in the same window.
+        host.KeepWindowOpen = resetting();
         if (options.ScreenshotPath != null)
         {
             try

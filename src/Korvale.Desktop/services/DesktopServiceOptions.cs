@@ -1,3 +1,4 @@
+using Korvale.Desktop.Platform;
 using Korvale.Desktop.Services.Advertising;
 using Korvale.Desktop.Services.Device;
 using Korvale.Desktop.Services.Review;
@@ -47,6 +48,9 @@ public sealed record DesktopServiceOptions
 
     /// <summary>A window exists, so raylib's clipboard can be used.</summary>
     public bool HasWindow { get; init; }
+
+    /// <summary>The desktop's own settings; with a window, the menu's gear opens them.</summary>
+    public DesktopSettings? Settings { get; init; }
 
     /// <summary>The store's web address for app pages (<c>--store-page</c>), to which a package id
     /// is appended: the share message's link and the web fallback of a store link.</summary>

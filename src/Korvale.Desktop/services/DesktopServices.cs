@@ -3,6 +3,7 @@ using Korvale.Desktop.Services.Device;
 using Korvale.Desktop.Services.Leaderboard;
 using Korvale.Desktop.Services.RemoteConfig;
 using Korvale.Desktop.Services.Review;
+using Korvale.Desktop.Services.Settings;
 using Korvale.Desktop.Services.Share;
 using Korvale.Engine;
 using Korvale.Platform;
@@ -21,7 +22,7 @@ public static class DesktopServices
     /// <summary>Registers <see cref="INetwork"/>, <see cref="IDevice"/>, <see cref="IGameServices"/>,
     /// <see cref="IAdvertising"/>, <see cref="IAppEvents"/>, <see cref="IRemoteConfig"/>,
     /// <see cref="IReviewService"/>, <see cref="IShareSheet"/>, <see cref="IImageEncoder"/> and
-    /// <see cref="IFileWriter"/>. Call it once, before the first scene starts; it adds one live
+    /// <see cref="IFileWriter"/>, and with a window and settings <see cref="ISettingsScreen"/>. Call it once, before the first scene starts; it adds one live
     /// root object to the world (the services' clock), which survives scene loads.</summary>
     public static void Register(World world, DesktopServiceOptions options)
     {
@@ -41,5 +42,9 @@ public static class DesktopServices
             options.HasWindow ? static text => Raylib.SetClipboardText(text) : null));
         services.Register<IImageEncoder>(new SkiaImageEncoder());
         services.Register<IFileWriter>(new DesktopFileWriter());
+        if (options.HasWindow && options.Settings != null)
+        {
+            services.Register<ISettingsScreen>(new DesktopSettingsScreen(world, options.Settings, options.DataDir));
+        }
     }
 }

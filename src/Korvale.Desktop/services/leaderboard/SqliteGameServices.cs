@@ -63,6 +63,10 @@ public sealed class SqliteGameServices : IGameServices
 
     public void SetDebugLogging(bool on) => _debug = on;
 
+    /// <summary>Waits, at most <paramref name="limit"/>, for sign-ins still at work on the file
+    /// (before the file is deleted); false when one is still going.</summary>
+    public bool WaitIdle(TimeSpan limit) => _signIns.Wait(limit);
+
     public void Activate() { }
 
     public void SignIn(Action<bool> completed)
