@@ -11,13 +11,12 @@ public sealed class DataResetTests
     [
         "prefs.txt", "settings.txt", "leaderboard.db", "leaderboard.db-journal", "korvale.log", "korvale.log.1", "app-events.log",
         "prefs.txt.damaged-20240101-120000", "leaderboard.db.damaged-20240101-120000-2", "settings.txt.tmp-4242",
-        "recordings/run-20240101-120000-45.kvrec", "recordings/run-20240102-090000-7-2.kvrec",
     ];
 
     private static readonly string[] Theirs =
     [
         "korvale.lock", "notes.txt", "prefs.txt.bak", "Prefs.txt", "leaderboard.db.old", "korvale.log.2", "cache/shared img.png",
-        "pictures/korvale.png", "recordings/mine.kvrec", "recordings/run-1.txt", "prefs.txt.damaged-folder/inside.txt",
+        "pictures/korvale.png", "recordings/run-20240101-120000-45.kvrec", "prefs.txt.damaged-folder/inside.txt",
     ];
 
     [Fact]
@@ -35,7 +34,6 @@ public sealed class DataResetTests
         Assert.Equal(Ours.Select(dir.File).Order(StringComparer.Ordinal), found.Select(f => f.Path).Order(StringComparer.Ordinal));
         var lines = DataReset.Describe(found);
         Assert.Contains("prefs.txt: settings and best score", lines);
-        Assert.Contains("2 recordings in recordings/", lines);
         Assert.Contains(lines, l => l.StartsWith("leaderboard.db, leaderboard.db-journal: ", StringComparison.Ordinal));
 
         Assert.Empty(DataReset.Delete(found));
@@ -59,14 +57,15 @@ public sealed class DataResetTests
         File.WriteAllText(target, "keep me");
         File.CreateSymbolicLink(dir.File("prefs.txt"), target);
         Directory.CreateDirectory(elsewhere.File("folder"));
-        File.WriteAllText(elsewhere.File("folder/run-1-2-3.kvrec"), "keep me too");
-        Directory.CreateSymbolicLink(dir.File("recordings"), elsewhere.File("folder"));
+        File.WriteAllText(elsewhere.File("folder/inside.txt"), "keep me too");
+        Directory.CreateSymbolicLink(dir.File("leaderboard.db"), elsewhere.File("folder"));
 
         var found = DataReset.Find(dir.Path);
         Assert.Equal([dir.File("prefs.txt")], found.Select(f => f.Path));
         Assert.Empty(DataReset.Delete(found));
         Assert.False(File.Exists(dir.File("prefs.txt")));
         Assert.Equal("keep me", File.ReadAllText(target));
-        Assert.True(File.Exists(elsewhere.File("folder/run-1-2-3.kvrec")));
+        Assert.True(File.Exists(elsewhere.File("folder/inside.txt")));
+        Assert.True(Directory.Exists(dir.File("leaderboard.db")));
     }
 }

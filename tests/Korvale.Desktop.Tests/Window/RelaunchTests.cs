@@ -73,7 +73,7 @@ public sealed class RelaunchTests
     {
         using var server = XvfbServer.Start("1920x1440x24", out string? problem) ?? throw new InvalidOperationException(problem);
         using var data = new TempDir();
-        string[] ours = ["leaderboard.db.damaged-20240101-120000", "korvale.log.1", "recordings/run-20240101-120000-45.kvrec", "prefs.txt.damaged-20240101-120000"];
+        string[] ours = ["leaderboard.db.damaged-20240101-120000", "korvale.log.1", "prefs.txt.damaged-20240101-120000"];
         string[] theirs = [foreign, "recordings/mine.kvrec", "leaderboard.db.old", "cache/keep.png"];
         foreach (string name in ours.Concat(theirs))
         {
