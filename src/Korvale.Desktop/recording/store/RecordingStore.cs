@@ -27,7 +27,7 @@ public sealed class RecordingStore : IRecordingSink
     /// and 255 revives).</summary>
     private const int HeaderPeek = 2304;
 
-    private readonly RecordingDatabase _db;
+    private readonly LeaderboardDatabase _db;
     private readonly string _playerId;
     private readonly string _playerName;
     private readonly Action<string> _log;
@@ -45,7 +45,7 @@ public sealed class RecordingStore : IRecordingSink
     {
         _lastRuns = lastRuns;
         _maxTotalBytes = maxTotalBytes;
-        _db = new RecordingDatabase(databasePath, BusyTimeoutMs);
+        _db = new LeaderboardDatabase(databasePath, BusyTimeoutMs);
         _playerId = playerId;
         _playerName = playerName;
         _log = log;

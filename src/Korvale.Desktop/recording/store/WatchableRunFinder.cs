@@ -13,7 +13,7 @@ namespace Korvale.Desktop.Recording.Store;
 /// read in a short transaction of its own and checked as a replay checks a file. A row that
 /// fails is skipped with a line and the next one is tried, up to <see cref="Candidates"/>.
 /// </summary>
-internal sealed class WatchableRunFinder(RecordingDatabase db, RecordingTrouble trouble, Action<string> log)
+internal sealed class WatchableRunFinder(LeaderboardDatabase db, RecordingTrouble trouble, Action<string> log)
 {
     /// <summary>How many rows are tried, best first or newest first, for a run to show.</summary>
     public const int Candidates = 32;

@@ -2,7 +2,6 @@ using System.Globalization;
 using Korvale.Desktop.Platform;
 using Korvale.Platform;
 using Microsoft.Data.Sqlite;
-using SQLitePCL;
 
 namespace Korvale.Desktop.Services.Leaderboard;
 
@@ -29,19 +28,13 @@ public sealed class LeaderboardStore
     /// <summary>The highest score the game can have; a report above it is refused.</summary>
     public const long MaxScore = int.MaxValue;
 
-    private readonly string _connectionString;
+    private readonly LeaderboardDatabase _db;
     private readonly Lock _turn = new();
 
     public LeaderboardStore(string path)
     {
-        FilePath = Path.GetFullPath(path);
-        _connectionString = new SqliteConnectionStringBuilder
-        {
-            DataSource = FilePath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = false,
-            DefaultTimeout = 1,
-        }.ToString();
+        _db = new LeaderboardDatabase(path, BusyTimeoutMs);
+        FilePath = _db.FilePath;
     }
 
     public string FilePath { get; }
@@ -243,74 +236,7 @@ public sealed class LeaderboardStore
     /// has bad scores to move aside takes the write lock for that, or fails as locked).</summary>
     private StoreOutcome Run<T>(bool write, Func<SqliteConnection, T> work, out T? result)
     {
-        result = default;
-        try
-        {
-            CreatePrivately();
-            using var connection = new SqliteConnection(_connectionString);
-            connection.Open();
-            var db = connection.Handle!;
-            raw.sqlite3_busy_timeout(db, BusyTimeoutMs);
-            try
-            {
-                int rc = raw.sqlite3_exec(db, write ? "BEGIN IMMEDIATE" : "BEGIN; SELECT COUNT(*) FROM sqlite_master;");
-                if (rc != raw.SQLITE_OK)
-                {
-                    return Fail(rc, raw.sqlite3_errmsg(db).utf8_to_string());
-                }
-                result = work(connection);
-                rc = raw.sqlite3_exec(db, "COMMIT");
-                if (rc != raw.SQLITE_OK)
-                {
-                    result = default;
-                    return Fail(rc, raw.sqlite3_errmsg(db).utf8_to_string());
-                }
-                return StoreOutcome.Done;
-            }
-            finally
-            {
-                if (raw.sqlite3_get_autocommit(db) == 0)
-                {
-                    raw.sqlite3_exec(db, "ROLLBACK");
-                }
-            }
-        }
-        catch (SqliteException e)
-        {
-            result = default;
-            return Fail(e.SqliteErrorCode, e.Message);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or InvalidCastException)
-        {
-            result = default;
-            return new StoreOutcome(StoreFailure.Other, e.Message);
-        }
+        var failure = _db.Run(write, work, out result, out string error);
+        return failure == StoreFailure.None ? StoreOutcome.Done : new StoreOutcome(failure, error);
     }
-
-    /// <summary>SQLite would make a missing database file 0644 (less the umask), and its journal
-    /// takes the database's mode: an empty file made 0600 first is a valid empty database that
-    /// keeps both private.</summary>
-    private void CreatePrivately()
-    {
-        if (OperatingSystem.IsWindows() || File.Exists(FilePath))
-        {
-            return;
-        }
-        try
-        {
-            using var created = new FileStream(FilePath, PrivateFiles.Creating(FileMode.CreateNew, FileAccess.Write, FileShare.ReadWrite));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Made by someone else meanwhile, or not makeable: SQLite's own open says which.
-        }
-    }
-
-    private static StoreOutcome Fail(int code, string message) => new((code & 0xFF) switch
-    {
-        raw.SQLITE_BUSY or raw.SQLITE_LOCKED => StoreFailure.Locked,
-        raw.SQLITE_CORRUPT or raw.SQLITE_NOTADB => StoreFailure.Damaged,
-        raw.SQLITE_CANTOPEN or raw.SQLITE_READONLY or raw.SQLITE_FULL or raw.SQLITE_IOERR or raw.SQLITE_PERM => StoreFailure.Unavailable,
-        _ => StoreFailure.Other,
-    }, message);
 }

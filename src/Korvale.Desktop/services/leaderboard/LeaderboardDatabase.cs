@@ -1,24 +1,22 @@
 using Korvale.Desktop.Platform;
-using Korvale.Desktop.Services.Leaderboard;
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
 
-namespace Korvale.Desktop.Recording.Store;
+namespace Korvale.Desktop.Services.Leaderboard;
 
 /// <summary>
-/// One short transaction at a time on the leaderboard's database, for the recordings: its own
-/// connection per transaction (no pooling, so the file is closed in between and can be set
-/// aside), the lock taken first through SQLite with a busy timeout, and the same failure
-/// classes as the leaderboard (<see cref="StoreFailure"/>). Used off the game's thread; the
-/// database is shared with the leaderboard service on the main thread, which waits at most its
-/// own busy timeout for these transactions, so they are kept small.
+/// Short transactions on the leaderboard's database file, for the leaderboard's scores and the
+/// kept runs alike: a connection of its own per transaction (no pooling, so the file is closed
+/// in between and can be set aside), the lock taken first through SQLite with a busy timeout,
+/// and SQLite's failures sorted into <see cref="StoreFailure"/>. The scores (on the game's
+/// thread) and the runs (off it) share the file, so every transaction is kept small.
 /// </summary>
-internal sealed class RecordingDatabase
+internal sealed class LeaderboardDatabase
 {
     private readonly string _connectionString;
     private readonly int _busyTimeoutMs;
 
-    public RecordingDatabase(string path, int busyTimeoutMs)
+    public LeaderboardDatabase(string path, int busyTimeoutMs)
     {
         FilePath = Path.GetFullPath(path);
         _busyTimeoutMs = busyTimeoutMs;
@@ -82,8 +80,9 @@ internal sealed class RecordingDatabase
         }
     }
 
-    /// <summary>As the leaderboard does: an empty file made 0600 first is a valid empty database,
-    /// and SQLite's journal takes its mode.</summary>
+    /// <summary>SQLite would make a missing database file 0644 (less the umask), and its journal
+    /// takes the database's mode: an empty file made 0600 first is a valid empty database that
+    /// keeps both private.</summary>
     private void CreatePrivately()
     {
         if (OperatingSystem.IsWindows() || File.Exists(FilePath))
@@ -96,7 +95,7 @@ internal sealed class RecordingDatabase
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Made by the leaderboard meanwhile, or not makeable: SQLite's own open says which.
+            // Made by someone else meanwhile, or not makeable: SQLite's own open says which.
         }
     }
 
