@@ -8,7 +8,8 @@ namespace Korvale.Server.Board;
 /// <summary>
 /// Reading the board: <c>GET /v1/board</c> (the top, in keyset pages), <c>GET
 /// /v1/board/around/{playerId}</c>, <c>GET /v1/board/me</c> (the caller's own entry and rank) and
-/// <c>GET /v1/board/count</c>. Each takes <c>season</c> (0, the all-time board, by default).
+/// <c>GET /v1/board/count</c>. Each takes <c>season</c> (0, the all-time board, by default) and
+/// <c>board</c>: <c>timed</c> (the default) or <c>untimed</c> (runs verified by replay alone).
 /// </summary>
 public static class BoardEndpoints
 {
@@ -27,16 +28,16 @@ public static class BoardEndpoints
 
     private static async Task<IResult> TopAsync(HttpContext context, ILeaderboardStore store)
     {
-        var (q, bad) = QueryArgs.Of(context.Request, "season", "limit", "after");
+        var (q, bad) = QueryArgs.Of(context.Request, "season", "board", "limit", "after");
         if (bad != null)
         {
             return bad;
         }
-        int? season = q!.Number("season", Seasons.AllTime, 0, Seasons.Max);
-        int? limit = q.Number("limit", DefaultLimit, 1, MaxLimit);
-        if (season == null || limit == null)
+        int? key = KeyOf(q!);
+        int? limit = q!.Number("limit", DefaultLimit, 1, MaxLimit);
+        if (key == null || limit == null)
         {
-            return ApiErrors.BadRequest("bad-query", $"season is 0 to {Seasons.Max}, limit 1 to {MaxLimit}");
+            return ApiErrors.BadRequest("bad-query", $"season is 0 to {Seasons.Max}, board timed or untimed, limit 1 to {MaxLimit}");
         }
         BoardCursor? after = null;
         if (q.Text("after") is { } text)
@@ -47,73 +48,80 @@ public static class BoardEndpoints
             }
             after = cursor;
         }
-        var page = await store.TopAsync(season.Value, limit.Value, after, context.RequestAborted);
-        long total = await store.CountAsync(season.Value, context.RequestAborted);
+        var page = await store.TopAsync(key.Value, limit.Value, after, context.RequestAborted);
+        long total = await store.CountAsync(key.Value, context.RequestAborted);
         string? next = page.Count == limit ? new BoardCursor(page[^1].Score, page[^1].Seq).ToString() : null;
-        return Results.Json(new BoardPageResponse(season.Value, total, page.Select(Dto).ToList(), next), ProtocolJson.Default.BoardPageResponse);
+        return Results.Json(new BoardPageResponse(Boards.SeasonOf(key.Value), Boards.NameOf(key.Value), total, page.Select(Dto).ToList(), next), ProtocolJson.Default.BoardPageResponse);
     }
 
     private static async Task<IResult> AroundAsync(HttpContext context, string playerId, ILeaderboardStore store)
     {
-        var (q, bad) = QueryArgs.Of(context.Request, "season", "each");
+        var (q, bad) = QueryArgs.Of(context.Request, "season", "board", "each");
         if (bad != null)
         {
             return bad;
         }
-        int? season = q!.Number("season", Seasons.AllTime, 0, Seasons.Max);
-        int? each = q.Number("each", DefaultEach, 1, MaxEach);
-        if (season == null || each == null)
+        int? key = KeyOf(q!);
+        int? each = q!.Number("each", DefaultEach, 1, MaxEach);
+        if (key == null || each == null)
         {
-            return ApiErrors.BadRequest("bad-query", $"season is 0 to {Seasons.Max}, each 1 to {MaxEach}");
+            return ApiErrors.BadRequest("bad-query", $"season is 0 to {Seasons.Max}, board timed or untimed, each 1 to {MaxEach}");
         }
-        var entries = PlayerTokens.IsPlayerId(playerId) ? await store.AroundAsync(season.Value, playerId, each.Value, context.RequestAborted) : [];
+        var entries = PlayerTokens.IsPlayerId(playerId) ? await store.AroundAsync(key.Value, playerId, each.Value, context.RequestAborted) : [];
         if (entries.Count == 0)
         {
             return ApiErrors.NotFound("that player has no entry on this board");
         }
-        long total = await store.CountAsync(season.Value, context.RequestAborted);
-        return Results.Json(new BoardPageResponse(season.Value, total, entries.Select(Dto).ToList(), null), ProtocolJson.Default.BoardPageResponse);
+        long total = await store.CountAsync(key.Value, context.RequestAborted);
+        return Results.Json(new BoardPageResponse(Boards.SeasonOf(key.Value), Boards.NameOf(key.Value), total, entries.Select(Dto).ToList(), null), ProtocolJson.Default.BoardPageResponse);
     }
 
     private static async Task<IResult> MeAsync(HttpContext context, ILeaderboardStore store, PlayerLimiter limiter)
     {
-        var (q, bad) = QueryArgs.Of(context.Request, "season");
+        var (q, bad) = QueryArgs.Of(context.Request, "season", "board");
         if (bad != null)
         {
             return bad;
         }
-        int? season = q!.Number("season", Seasons.AllTime, 0, Seasons.Max);
-        if (season == null)
+        int? key = KeyOf(q!);
+        if (key == null)
         {
-            return ApiErrors.BadRequest("bad-query", $"season is 0 to {Seasons.Max}");
+            return ApiErrors.BadRequest("bad-query", $"season is 0 to {Seasons.Max}, board timed or untimed");
         }
         var (player, error) = await PlayerAuth.AuthenticateAsync(context, store, limiter);
         if (error != null)
         {
             return error;
         }
-        var entry = await store.EntryAsync(season.Value, player!.Id, context.RequestAborted);
+        var entry = await store.EntryAsync(key.Value, player!.Id, context.RequestAborted);
         if (entry == null)
         {
             return ApiErrors.Of(StatusCodes.Status404NotFound, "no-entry", "you have no accepted run on this board yet");
         }
-        long total = await store.CountAsync(season.Value, context.RequestAborted);
-        return Results.Json(new BoardEntryResponse(season.Value, total, Dto(entry)), ProtocolJson.Default.BoardEntryResponse);
+        long total = await store.CountAsync(key.Value, context.RequestAborted);
+        return Results.Json(new BoardEntryResponse(Boards.SeasonOf(key.Value), Boards.NameOf(key.Value), total, Dto(entry)), ProtocolJson.Default.BoardEntryResponse);
     }
 
     private static async Task<IResult> CountAsync(HttpContext context, ILeaderboardStore store)
     {
-        var (q, bad) = QueryArgs.Of(context.Request, "season");
+        var (q, bad) = QueryArgs.Of(context.Request, "season", "board");
         if (bad != null)
         {
             return bad;
         }
-        int? season = q!.Number("season", Seasons.AllTime, 0, Seasons.Max);
-        if (season == null)
+        int? key = KeyOf(q!);
+        if (key == null)
         {
-            return ApiErrors.BadRequest("bad-query", $"season is 0 to {Seasons.Max}");
+            return ApiErrors.BadRequest("bad-query", $"season is 0 to {Seasons.Max}, board timed or untimed");
         }
-        return Results.Json(new BoardCountResponse(season.Value, await store.CountAsync(season.Value, context.RequestAborted)), ProtocolJson.Default.BoardCountResponse);
+        return Results.Json(new BoardCountResponse(Boards.SeasonOf(key.Value), Boards.NameOf(key.Value), await store.CountAsync(key.Value, context.RequestAborted)), ProtocolJson.Default.BoardCountResponse);
+    }
+
+    /// <summary>The store's key of the board a query names (season and board), or null.</summary>
+    private static int? KeyOf(QueryArgs q)
+    {
+        int? season = q.Number("season", Seasons.AllTime, 0, Seasons.Max);
+        return season != null && Boards.TryParse(q.Text("board"), out bool untimed) ? Boards.Key(season.Value, untimed) : null;
     }
 
     private static BoardEntryDto Dto(BoardEntry e) => new(e.Rank, e.PlayerId, e.Name, e.Score, e.RunId);

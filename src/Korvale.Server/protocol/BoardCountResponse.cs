@@ -1,3 +1,3 @@
 namespace Korvale.Server.Protocol;
 
-public sealed record BoardCountResponse(int Season, long Total);
+public sealed record BoardCountResponse(int Season, string Board, long Total);

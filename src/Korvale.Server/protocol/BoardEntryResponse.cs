@@ -1,3 +1,3 @@
 namespace Korvale.Server.Protocol;
 
-public sealed record BoardEntryResponse(int Season, long Total, BoardEntryDto Entry);
+public sealed record BoardEntryResponse(int Season, string Board, long Total, BoardEntryDto Entry);

@@ -13,6 +13,7 @@ namespace Korvale.Server.Runs;
 /// Runs: <c>POST /v1/runs</c> starts one (its seed comes from the server),
 /// <c>POST /v1/runs/{id}/events</c> reports its moments as they happen,
 /// <c>PUT /v1/runs/{id}/recording</c> submits it (<see cref="SubmitEndpoint"/>),
+/// <c>POST /v1/untimed-runs</c> submits a run the server did not time (<see cref="UntimedEndpoint"/>),
 /// <c>GET /v1/runs/{id}</c> tells where it is, and <c>GET /v1/runs/{id}/recording</c> serves an
 /// accepted run's recording to anyone.
 /// </summary>
@@ -26,6 +27,7 @@ public static class RunEndpoints
         app.MapPost("/v1/runs", StartAsync);
         app.MapPost("/v1/runs/{runId}/events", EventAsync);
         app.MapPut("/v1/runs/{runId}/recording", SubmitEndpoint.SubmitAsync);
+        app.MapPost("/v1/untimed-runs", UntimedEndpoint.SubmitAsync);
         app.MapGet("/v1/runs/{runId}", StatusAsync);
         app.MapGet("/v1/runs/{runId}/recording", RecordingAsync);
     }
@@ -67,7 +69,7 @@ public static class RunEndpoints
             return ApiErrors.Conflict("version", $"this server verifies game build {GameBuild.Version}; the client's is another");
         }
         var now = time.GetUtcNow();
-        var run = new RunRecord(PlayerTokens.NewRunId(), player!.Id, RandomNumberGenerator.GetInt32(int.MinValue, int.MaxValue), Seasons.Current,
+        var run = new RunRecord(PlayerTokens.NewRunId(), player!.Id, Boards.TimedSeed(RandomNumberGenerator.GetInt32(int.MinValue, int.MaxValue)), Boards.Key(Seasons.Current, untimed: false),
             now.ToUnixTimeMilliseconds(), RunState.Open, null, null, null, null);
         await store.AddRunAsync(run, MaxOpenRuns, context.RequestAborted);
         ServerLog.RunStarted(logger, run.Id, player.Id);

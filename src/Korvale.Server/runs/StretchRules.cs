@@ -5,8 +5,8 @@ namespace Korvale.Server.Runs;
 /// <summary>
 /// The order a run's events come in. A run starts (at frame 0) live; a live run crashes or
 /// pauses; a crashed run is revived, pauses, or ends (its game over); a paused run resumes to
-/// where it was. Frames never go back. A live stretch is the time from a start, revive or resume
-/// into the live state until the next crash or pause.
+/// where it was, or ends (left from the pause window). Frames never go back. A live stretch is
+/// the time from a start, revive or resume into the live state until the next crash or pause.
 /// </summary>
 public static class StretchRules
 {
@@ -35,6 +35,7 @@ public static class StretchRules
         (StretchPhase.Crashed, StretchKind.Pause) => StretchPhase.PausedCrashed,
         (StretchPhase.Crashed, StretchKind.End) => StretchPhase.Over,
         (StretchPhase.PausedLive, StretchKind.Resume) => StretchPhase.Live,
+        (StretchPhase.PausedLive or StretchPhase.PausedCrashed, StretchKind.End) => StretchPhase.Over,
         (StretchPhase.PausedCrashed, StretchKind.Resume) => StretchPhase.Crashed,
         _ => null,
     };

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Korvale.Recording;
+using Korvale.Recording.Codec;
 using Korvale.Server.Http;
 using Korvale.Server.Options;
 using Korvale.Server.Storage;
@@ -52,6 +53,15 @@ public static class SubmitEndpoint
             ServerLog.RunRejected(logger, runId, run.PlayerId, reason, detail);
             return RunEndpoints.Status(run with { State = RunState.Rejected, Reason = reason, Detail = detail });
         }
+        return await QueueAsync(context, run, bytes!, header, store, queue, options, now, logger);
+    }
+
+    /// <summary>Queues an open run's recording for verification (202), or, with the queue full,
+    /// answers 503 with Retry-After and leaves the run open.</summary>
+    public static async Task<IResult> QueueAsync(HttpContext context, RunRecord run, byte[] bytes, RecordingHeader header, ILeaderboardStore store,
+        VerificationBacklog queue, ServerOptions options, long now, ILogger<ServerLog> logger)
+    {
+        string runId = run.Id;
         if (!queue.TryAdmit())
         {
             context.Response.Headers.RetryAfter = queue.RetryAfterSeconds(options.Workers).ToString(CultureInfo.InvariantCulture);
@@ -60,7 +70,7 @@ public static class SubmitEndpoint
         bool queued;
         try
         {
-            queued = await store.SubmitAsync(runId, bytes!, now, context.RequestAborted);
+            queued = await store.SubmitAsync(runId, bytes, now, context.RequestAborted);
         }
         catch
         {
@@ -73,7 +83,7 @@ public static class SubmitEndpoint
             return await AlreadyDecidedAsync(store, runId, context.RequestAborted);
         }
         queue.Enqueue(runId);
-        ServerLog.RunSubmitted(logger, runId, bytes!.Length, header.FrameCount);
+        ServerLog.RunSubmitted(logger, runId, bytes.Length, header.FrameCount);
         return RunEndpoints.Status(run with { State = RunState.Queued }, StatusCodes.Status202Accepted);
     }
 
@@ -83,7 +93,7 @@ public static class SubmitEndpoint
         return AlreadyDecided(run!);
     }
 
-    private static IResult AlreadyDecided(RunRecord run) => run.State == RunState.Abandoned
+    public static IResult AlreadyDecided(RunRecord run) => run.State == RunState.Abandoned
         ? ApiErrors.Conflict("abandoned", "the run was given up: the player started newer runs")
         : ApiErrors.Conflict("already-submitted", "the run was already submitted (" + Names.Of(run.State) + ")");
 }

@@ -4,7 +4,10 @@ namespace Korvale.Server.Storage;
 /// Everything the server keeps. Each write is one transaction, and each change of a run's state
 /// names the state it expects, so that a kill at any moment loses no accepted score and no run
 /// is decided twice. SQLite is the embedded default (<see cref="SqliteLeaderboardStore"/>); a
-/// store for many server instances implements the same interface.
+/// store for many server instances implements the same interface. A board is keyed by one
+/// number, the <c>season</c> of its runs and entries: 0 and up for a season's timed board, and
+/// negative (−1 − season) for its untimed board (<see cref="Board.Boards"/>); a store keeps and
+/// compares it as it is.
 /// </summary>
 public interface ILeaderboardStore
 {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Korvale.Server.Board;
 using Korvale.Server.Runs;
 using Korvale.Server.Storage;
 
@@ -31,6 +32,11 @@ public static class RunJudge
                 ? Decision.Reject(Reasons.ScoreDiffers, Invariant($"the replay scores {v.Score}, the recording claims {v.RecordedScore}"))
                 : Decision.Reject(Reasons.NotReplayable, Invariant($"the replay parts from the recording at frame {parts}: {v.Difference}"));
         }
+        if (Boards.IsUntimed(run.Season))
+        {
+            // Nobody timed it: the replay is all there is to check, and it ranks apart.
+            return Decision.Accept(v.Score);
+        }
         return EventProblem(events, v) ?? TimeProblem(events, v) ?? Decision.Accept(v.Score);
     }
 
@@ -49,6 +55,14 @@ public static class RunJudge
         if (!crashes.SequenceEqual(v.Crashes) || !revives.SequenceEqual(v.Revives))
         {
             return Decision.Reject(Reasons.Events, "the reported crashes and revives are not the run's");
+        }
+        // A pause is a stretch the tolerance does not hold to real time, so it must be one the
+        // replay paused in, not slow play reported as a pause.
+        var pauses = events.Where(e => e.Kind == StretchKind.Pause).Select(e => e.Frame);
+        var resumes = events.Where(e => e.Kind == StretchKind.Resume).Select(e => e.Frame);
+        if (!pauses.SequenceEqual(v.Pauses) || !resumes.SequenceEqual(v.Resumes))
+        {
+            return Decision.Reject(Reasons.Events, "the reported pauses and resumes are not the run's");
         }
         return null;
     }
@@ -78,10 +92,6 @@ public static class RunJudge
             if (phase == StretchPhase.Live && wall - game > allowed)
             {
                 return Decision.Reject(Reasons.TooSlow, "played slower than real time, " + where);
-            }
-            if (phase is StretchPhase.PausedLive or StretchPhase.PausedCrashed && game > TimeTolerance.PauseGameSeconds)
-            {
-                return Decision.Reject(Reasons.Events, "the run went on during a pause, " + where);
             }
         }
         return null;

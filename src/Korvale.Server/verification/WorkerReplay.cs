@@ -71,6 +71,8 @@ public static class WorkerReplay
             Score: computed.Score,
             Crashes: [.. computed.Crashes],
             Revives: [.. computed.Revives],
+            Pauses: [.. computed.Pauses],
+            Resumes: [.. computed.Resumes],
             PartsAtFrame: verdict.PartsAtFrame,
             Difference: verdict.Difference,
             Fault: fault == null ? null : OneLine(fault),
