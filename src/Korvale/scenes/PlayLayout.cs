@@ -117,7 +117,7 @@ internal sealed class PlayLayout
         UiFactory.Label(home.sceneObject, "Text", "Home", 0.1f, 0.2f, 0.9f, 0.8f, Ink);
         p.PauseImg[1] = resumeImg;
         p.PauseImg[2] = homeImg;
-        p.Resume = resume;
+        p.Resume = KeyShortcuts.Mark(resume, ShortcutKey.Confirm);
         p.Home = home;
     }
 

@@ -5,7 +5,8 @@ public enum ShortcutKey
 {
     None,
 
-    /// <summary>The screen's main button: play, replay, OK, "Watch a clip", Quit, Done.</summary>
+    /// <summary>The screen's main button: play, replay, OK, "Watch a clip", Resume, Quit, Done,
+    /// Close, "Not now", "Copy text".</summary>
     Confirm,
 
     /// <summary>The menu's previous-theme arrow.</summary>

@@ -118,6 +118,32 @@ public sealed class KeyShortcutTests
     }
 
     [Fact]
+    public void Confirm_on_the_pause_window_resumes_and_the_run_waits_for_the_finger_on_the_sprite()
+    {
+        using var g = MenuReady();
+        g.StartRunFromMenu();
+        g.Play.TempPlayer!.GetComponent<Body>()!.enabled = false;
+        g.TouchPlayer();
+        g.Finger(PointerEventKind.Up, g.ScreenOf(g.Play.TempPlayer.transform.position));
+        g.Frames(2);
+        g.World.Input.PushPause();
+        g.Frames(1);
+        Assert.True(g.Play.PauseWindow.activeSelf);
+        Assert.Same(g.Play.PauseResume, KeyShortcuts.Find(g.World, ShortcutKey.Confirm));
+
+        Assert.True(Press(g, ShortcutKey.Confirm));
+        Assert.False(g.Play.PauseWindow.activeSelf);
+        Assert.True(g.Play.ResumeHint.activeSelf);
+        Assert.True(g.Play.IsPaused);
+        // A second press finds nothing to press: only the finger on the sprite goes on.
+        Assert.False(Press(g, ShortcutKey.Confirm));
+        Assert.True(g.Play.IsPaused);
+        g.Finger(PointerEventKind.Down, g.ScreenOf(g.Play.TempPlayer.transform.position));
+        g.Frames(1);
+        Assert.False(g.Play.IsPaused);
+    }
+
+    [Fact]
     public void A_message_takes_confirm_and_hides_the_play_button_beneath_it()
     {
         using var g = MenuReady();

@@ -3,13 +3,14 @@ using Korvale.Desktop.Services.Overlays;
 using Korvale.Engine;
 using Korvale.Platform;
 using Korvale.Scenes;
+using Korvale.UI;
 
 namespace Korvale.Desktop.Services.Leaderboard;
 
 /// <summary>
 /// The desktop leaderboard drawn over the game: a dark translucent panel with the best ten
 /// scores (the player's own row highlighted, the first three ranks in medal colours) and the
-/// player's rank. A click anywhere or Esc closes it. Buttons to watch the player's kept runs
+/// player's rank. Its Close button, a click beside the panel, or Esc closes it. Buttons to watch the player's kept runs
 /// may be added below the panel (LeaderboardScreen.Watch.cs).
 /// </summary>
 public sealed partial class LeaderboardScreen : Component, IDismissibleOverlay
@@ -69,7 +70,8 @@ public sealed partial class LeaderboardScreen : Component, IDismissibleOverlay
         screen.Summary = SummaryOf(page, problem);
         UiFactory.Tinted(panel, "Rule 2", null, 0.06f, 0.158f, 0.94f, 0.161f, OverlayArt.PanelEdge);
         UiFactory.Label(panel, "Summary", screen.Summary, 0.06f, 0.085f, 0.94f, 0.145f, OverlayArt.Accent, sizeToHeight: 0.66f);
-        UiFactory.Label(panel, "Hint", "Click anywhere or press Esc to close", 0.06f, 0.025f, 0.94f, 0.065f, OverlayArt.Muted, bold: false, sizeToHeight: 0.7f);
+        KeyShortcuts.Mark(OverlayKit.Button(panel, "Close", "Close", 0.36f, 0.018f, 0.64f, 0.07f, OverlayArt.Quiet, OverlayArt.Text, screen.Dismiss, 0.5f),
+            ShortcutKey.Confirm);
         return screen;
     }
 

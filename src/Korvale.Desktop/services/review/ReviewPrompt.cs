@@ -3,6 +3,7 @@ using Korvale.Desktop.Services.Overlays;
 using Korvale.Engine;
 using Korvale.Platform;
 using Korvale.Scenes;
+using Korvale.UI;
 
 namespace Korvale.Desktop.Services.Review;
 
@@ -50,7 +51,8 @@ public sealed class ReviewPrompt : Component, IDismissibleOverlay
             int rating = i + 1;
             box.AddComponent<Button>().onClick.AddListener(() => prompt.Rate(rating));
         }
-        OverlayKit.Button(panel, "Not Now", "Not now", 0.3f, 0.07f, 0.7f, 0.25f, OverlayArt.Quiet, OverlayArt.Text, prompt.Dismiss);
+        KeyShortcuts.Mark(OverlayKit.Button(panel, "Not Now", "Not now", 0.3f, 0.07f, 0.7f, 0.25f, OverlayArt.Quiet, OverlayArt.Text, prompt.Dismiss),
+            ShortcutKey.Confirm);
         return prompt;
     }
 

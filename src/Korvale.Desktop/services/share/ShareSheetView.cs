@@ -2,6 +2,7 @@ using Korvale.Desktop.Services.Overlays;
 using Korvale.Engine;
 using Korvale.Platform;
 using Korvale.Scenes;
+using Korvale.UI;
 
 namespace Korvale.Desktop.Services.Share;
 
@@ -71,8 +72,8 @@ public sealed class ShareSheetView : Component, IDismissibleOverlay
             UiFactory.Label(panel, "Link", link, 0.07f, 0.345f, 0.93f, 0.39f, OverlayArt.Muted, bold: false, sizeToHeight: 0.6f);
         }
 
-        OverlayKit.Button(panel, "Copy Text", DesktopShareSheet.CopyTarget, 0.06f, 0.185f, 0.49f, 0.3f, TargetFill, OverlayArt.Text,
-            () => view.Choose(DesktopShareSheet.CopyTarget), Caption);
+        KeyShortcuts.Mark(OverlayKit.Button(panel, "Copy Text", DesktopShareSheet.CopyTarget, 0.06f, 0.185f, 0.49f, 0.3f, TargetFill, OverlayArt.Text,
+            () => view.Choose(DesktopShareSheet.CopyTarget), Caption), ShortcutKey.Confirm);
         OverlayKit.Button(panel, "Save To Pictures", DesktopShareSheet.SaveTarget, 0.51f, 0.185f, 0.94f, 0.3f, TargetFill, OverlayArt.Text,
             () => view.Choose(DesktopShareSheet.SaveTarget), Caption);
         OverlayKit.Button(panel, "Open Image", DesktopShareSheet.OpenTarget, 0.06f, 0.045f, 0.49f, 0.16f, TargetFill, OverlayArt.Text,
