@@ -72,6 +72,7 @@ public sealed partial class GamePlay
     {
         PauseWindow.SetActive(false);
         ResumeHint.SetActive(true);
+        this.Log("pause window closed: the run goes on at a touch on the sprite");
     }
 
     /// <summary>True when a touch makes the paused run live again: the window is closed and the
@@ -87,6 +88,7 @@ public sealed partial class GamePlay
         IsPaused = false;
         ResumeHint.SetActive(false);
         Timer_Score.instance!.ResumeTimer();
+        this.Log("run resumed at score:- " + ScoreText.Of(Timer_Score.instance.myScore));
         var cc = CanvasController.instance!;
         if (cc.isSoundPlay)
         {

@@ -131,6 +131,7 @@ public sealed partial class GamePlay : Component
         PaintPlayer(copy);
         tempPlayer = copy;
         PlayerMovement.instance!.PlayerData();
+        this.Log("run ready for the first touch");
     }
 
     private static readonly Wait CreatePlayerWait = Wait.Seconds(0.02f);

@@ -123,6 +123,7 @@ public sealed class PlayerMovement : Component
             clock.BeginTimer();
             timerBegin = false;
             clock.startUpdateTime();
+            this.Log("run started");
         }
         else if (timerrestart)
         {
@@ -186,7 +187,9 @@ public sealed class PlayerMovement : Component
         var gp = GamePlay.instance!;
         cc.sound.Stop();
         adLoaded = this.Prefs().GetInt(PreferenceKeys.adloaded, adLoaded);
-        if (PlayGames.instance!.internetConnectivity() && adLoaded == 1)
+        bool offer = PlayGames.instance!.internetConnectivity() && adLoaded == 1;
+        this.Log("run crashed at score:- " + ScoreText.Of(Timer_Score.instance!.myScore) + (offer ? ", revive offered" : ""));
+        if (offer)
         {
             gp.LoadAdUI();
             gp.AdWindow.SetActive(true);

@@ -58,6 +58,7 @@ public sealed class BackNavigation : Component
         if (cc._allScreens[0]._screen.enabled)
         {
             QuitWindow.SetActive(true);
+            this.Log("asking whether to quit");
         }
         else if (cc._allScreens[3]._screen.enabled)
         {

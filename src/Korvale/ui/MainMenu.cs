@@ -64,6 +64,7 @@ public sealed class MainMenu : CanvasController
             GamePlayBtn.interactable = true;
             changeUIButton.interactable = true;
             changeUIButtonLeft.interactable = true;
+            this.Log("menu ready for input");
             yield break;
         }
     }

@@ -10,9 +10,10 @@ public sealed partial class OtherXWindow : IDisposable
     private readonly nint _display;
     private readonly nuint _window;
 
-    public OtherXWindow(string title)
+    /// <param name="display">The X display's name (":5"); null for DISPLAY's.</param>
+    public OtherXWindow(string title, string? display = null)
     {
-        _display = XOpenDisplay(null);
+        _display = XOpenDisplay(display);
         if (_display == 0)
         {
             throw new InvalidOperationException("XOpenDisplay failed: no X display for a second client");

@@ -22,6 +22,7 @@ public sealed class RelaunchTests
     {
         using var server = XvfbServer.Start("1920x1080x24", out string? problem) ?? throw new InvalidOperationException(problem);
         using var data = new TempDir();
+        var x = new XdoScreen(server);
         var wanted = new ScreenArea(150, 120, 540, 900);
         if (how == "stored off the screen")
         {
@@ -33,24 +34,23 @@ public sealed class RelaunchTests
         {
             using var first = Launch(server, data.Path);
             // The first launch's own placement first (fitted to the 1080 high screen), then the player's.
-            string id = WaitForWindow(server, first, a => a.Width == 546);
+            string id = x.WaitForWindow(first, a => a.Width == 546, Wait);
             Thread.Sleep(1000);
-            X(server, "windowmove", "--sync", id, "150", "120");
-            X(server, "windowsize", "--sync", id, "540", "900");
-            WaitForWindow(server, first, a => a == wanted);
+            x.Run("windowmove", "--sync", id, "150", "120");
+            x.Run("windowsize", "--sync", id, "540", "900");
+            x.WaitForWindow(first, a => a == wanted, Wait);
             if (how == "full screen")
             {
-                X(server, "mousemove", "--window", id, "10", "10");
-                X(server, "windowfocus", "--sync", id);
+                x.Focus(id);
                 Thread.Sleep(1000);
-                X(server, "keydown", "F11");
+                x.Run("keydown", "F11");
                 Thread.Sleep(300);
-                X(server, "keyup", "F11");
-                WaitForWindow(server, first, a => a == new ScreenArea(0, 0, 1920, 1080));
+                x.Run("keyup", "F11");
+                x.WaitForWindow(first, a => a == new ScreenArea(0, 0, 1920, 1080), Wait);
             }
             // Held still for longer than the settle time, then ended as a signal ends it.
             Thread.Sleep(1500);
-            Stop(first);
+            first.Stop();
             string text = File.ReadAllText(data.File(DesktopSettings.FileName));
             Assert.Contains("window.x=150\n", text, StringComparison.Ordinal);
             Assert.Contains("window.height=900\n", text, StringComparison.Ordinal);
@@ -60,10 +60,10 @@ public sealed class RelaunchTests
         using var second = Launch(server, data.Path);
         var full = new ScreenArea(0, 0, 1920, 1080);
         var expected = how == "full screen" ? full : wanted;
-        WaitForWindow(server, second, a => a == expected);
+        x.WaitForWindow(second, a => a == expected, Wait);
         Thread.Sleep(500);
-        Assert.Equal(expected, Geometry(server, WaitForWindow(server, second, _ => true)));
-        Stop(second);
+        Assert.Equal(expected, x.Geometry(x.WaitForWindow(second, _ => true, Wait)));
+        second.Stop();
     }
 
     [OwnScreenTheory]
@@ -83,14 +83,15 @@ public sealed class RelaunchTests
         File.WriteAllBytes(data.File("prefs.txt"), PrefsWithBest(4321));
 
         using var game = Launch(server, data.Path);
-        string id = WaitForWindow(server, game, a => a.Width == 720 && a.Height == 1280);
-        // Past the intro and the menu's opening.
-        Thread.Sleep(8000);
-        Click(server, id, 655, 58);
-        Click(server, id, 360, 823);
+        var x = new XdoScreen(server);
+        string id = x.WaitForWindow(game, a => a.Width == 720 && a.Height == 1280, Wait);
+        game.WaitFor("menu ready for input", -1, Wait);
+        Click(x, id, 655, 58);
+        game.WaitFor("settings: opened", -1, Wait);
+        Click(x, id, 360, 823);
         Thread.Sleep(500);
         // The question's Delete, on the left of its two buttons.
-        Click(server, id, 201, 961);
+        Click(x, id, 201, 961);
 
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < Wait && !LogSays(data.File("korvale.log"), "reset all data: deleted"))
@@ -109,7 +110,7 @@ public sealed class RelaunchTests
             Assert.Equal(name, File.ReadAllText(data.File(name)));
         }
         Assert.True(File.Exists(data.File(DataFolderLock.FileName)));
-        Stop(game);
+        game.Stop();
         Assert.DoesNotContain("highscore=4321", File.Exists(data.File("prefs.txt")) ? File.ReadAllText(data.File("prefs.txt")) : "", StringComparison.Ordinal);
     }
 
@@ -131,99 +132,13 @@ public sealed class RelaunchTests
         }
     }
 
-    private static void Click(XvfbServer server, string id, int x, int y)
+    private static void Click(XdoScreen x, string id, int x0, int y0)
     {
-        X(server, "mousemove", "--window", id, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
         Thread.Sleep(200);
-        X(server, "mousedown", "1");
-        Thread.Sleep(200);
-        X(server, "mouseup", "1");
+        x.Click(id, x0, y0);
         Thread.Sleep(300);
     }
 
-    private static Process Launch(XvfbServer server, string dataDir)
-    {
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = AppContext.BaseDirectory };
-        foreach (string a in new[] { KorvaleProcess.DllPath, "--data-dir", dataDir, "--offline" })
-        {
-            psi.ArgumentList.Add(a);
-        }
-        psi.Environment["DISPLAY"] = server.Name;
-        psi.Environment.Remove("WAYLAND_DISPLAY");
-        var p = Process.Start(psi)!;
-        p.OutputDataReceived += (_, _) => { };
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        return p;
-    }
-
-    private static void Stop(Process p)
-    {
-        if (!p.HasExited)
-        {
-            Posix.Terminate(p.Id);
-            if (!p.WaitForExit(15_000))
-            {
-                p.Kill();
-            }
-        }
-        p.WaitForExit();
-    }
-
-    /// <summary>Polls (bounded) until the window's geometry satisfies the test; gives its id.</summary>
-    private static string WaitForWindow(XvfbServer server, Process game, Func<ScreenArea, bool> ok)
-    {
-        var clock = Stopwatch.StartNew();
-        ScreenArea? last = null;
-        while (clock.Elapsed < Wait && !game.HasExited)
-        {
-            string? id = X(server, true, "search", "--name", "^Korvale$").Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault()?.Trim();
-            if (id != null)
-            {
-                last = Geometry(server, id);
-                if (ok(last.Value))
-                {
-                    return id;
-                }
-            }
-            Thread.Sleep(100);
-        }
-        throw new Xunit.Sdk.XunitException($"the window never came as expected; last seen {last?.ToString() ?? "never"}{(game.HasExited ? $", korvale exited {game.ExitCode}" : "")}");
-    }
-
-    private static ScreenArea Geometry(XvfbServer server, string id)
-    {
-        var values = new Dictionary<string, int>();
-        foreach (var line in X(server, "getwindowgeometry", "--shell", id).Split('\n'))
-        {
-            var parts = line.Split('=', 2);
-            if (parts.Length == 2 && int.TryParse(parts[1], CultureInfo.InvariantCulture, out int v))
-            {
-                values[parts[0].Trim()] = v;
-            }
-        }
-        return new ScreenArea(values["X"], values["Y"], values["WIDTH"], values["HEIGHT"]);
-    }
-
-    private static string X(XvfbServer server, params string[] args) => X(server, false, args);
-
-    private static string X(XvfbServer server, bool allowFailure, params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args)
-        {
-            psi.ArgumentList.Add(a);
-        }
-        psi.Environment["DISPLAY"] = server.Name;
-        using var p = Process.Start(psi)!;
-        string output = p.StandardOutput.ReadToEnd();
-        string error = p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        if (p.ExitCode != 0 && !allowFailure)
-        {
-            throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed ({p.ExitCode}): {error}");
-        }
-        return output.Trim();
-    }
+    private static KorvaleOnScreen Launch(XvfbServer server, string dataDir) =>
+        KorvaleOnScreen.Launch(server, "--data-dir", dataDir, "--offline");
 }

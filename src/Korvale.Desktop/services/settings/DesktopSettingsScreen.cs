@@ -26,7 +26,7 @@ public sealed class DesktopSettingsScreen(World world, DesktopSettings settings,
             return;
         }
         _open = SettingsScreen.Open(world, settings, dataDir, RequestReset);
-        world.Log.Line("settings: opened");
+        world.Log.Line($"settings: opened ({SettingsScreen.Describe(settings)})");
     }
 
     private void RequestReset()

@@ -62,18 +62,29 @@ public sealed class SettingsScreen : Component, IDismissibleOverlay
     public void ChangeVolume(int steps)
     {
         _settings.MusicVolume += steps * VolumeStep;
-        Refresh();
+        Changed();
     }
 
     public void ToggleFullScreen()
     {
         _settings.FullScreen = !_settings.FullScreen;
-        Refresh();
+        Changed();
     }
 
     public void ChooseFrameCap(FrameCap cap)
     {
         _settings.FrameCap = cap;
+        Changed();
+    }
+
+    /// <summary>The settings as the log names them: "music 80%, full screen off, frame rate 60".</summary>
+    public static string Describe(DesktopSettings settings) =>
+        string.Create(CultureInfo.InvariantCulture,
+            $"music {settings.MusicVolume}%, full screen {(settings.FullScreen ? "on" : "off")}, frame rate {Array.Find(Caps, c => c.Cap == settings.FrameCap).Caption}");
+
+    private void Changed()
+    {
+        world.Log.Line("settings: now " + Describe(_settings));
         Refresh();
     }
 
@@ -126,6 +137,7 @@ public sealed class SettingsScreen : Component, IDismissibleOverlay
         }
         _closed = true;
         Destroy(sceneObject);
+        world.Log.Line("settings: closed");
         Closed?.Invoke();
     }
 

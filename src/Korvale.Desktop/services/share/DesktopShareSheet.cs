@@ -59,6 +59,14 @@ public sealed class DesktopShareSheet : IShareSheet
         var view = ShareSheetView.Open(_world, preview, request.Text ?? "", request.Url);
         view.Chosen += target => Carry(view, request, target);
         _view = view;
+        _world.Log.Line("share: the sheet is shown");
+    }
+
+    /// <summary>Shows a toast on the sheet, and writes what it says in the log.</summary>
+    private void Tell(ShareSheetView view, string message, bool untilReplaced = false)
+    {
+        _world.Log.Line($"share: the sheet says \"{message}\"");
+        view.ShowToast(message, untilReplaced);
     }
 
     private void Carry(ShareSheetView view, ShareRequest request, string target)
@@ -67,12 +75,12 @@ public sealed class DesktopShareSheet : IShareSheet
         {
             case CopyTarget:
                 var copied = CopyText(request);
-                view.ShowToast(copied == ShareResult.Shared ? "Copied" : "No clipboard to copy to here");
+                Tell(view, copied == ShareResult.Shared ? "Copied" : "No clipboard to copy to here");
                 Report(request, copied, target);
                 break;
             case SaveTarget:
                 var (saved, message) = Save(request);
-                view.ShowToast(message);
+                Tell(view, message);
                 Report(request, saved, target);
                 break;
             case OpenTarget:
@@ -130,27 +138,27 @@ public sealed class DesktopShareSheet : IShareSheet
         if (request.FilePath == null)
         {
             _world.Log.Line("share: there is no picture to open");
-            view.ShowToast("No picture to open");
+            Tell(view, "No picture to open");
             Report(request, ShareResult.NotShared, OpenTarget);
             return;
         }
         string path = Path.GetFullPath(request.FilePath);
-        view.ShowToast("Opening the picture…", untilReplaced: true);
+        Tell(view, "Opening the picture…", untilReplaced: true);
         _opener.Open(path, result =>
         {
             switch (result.Outcome)
             {
                 case OpenOutcome.Opened:
-                    view.ShowToast("Opened in the image viewer");
+                    Tell(view, "Opened in the image viewer");
                     request.Callback?.Invoke(ShareResult.Shared, OpenTarget);
                     break;
                 case OpenOutcome.Undecided:
-                    view.ShowToast("Opening the picture…");
+                    Tell(view, "Opening the picture…");
                     request.Callback?.Invoke(ShareResult.Unknown, OpenTarget);
                     break;
                 default:
                     _world.Log.Line($"share: could not open {path} ({result.Detail})");
-                    view.ShowToast("No program to open images here");
+                    Tell(view, "No program to open images here");
                     request.Callback?.Invoke(ShareResult.NotShared, OpenTarget);
                     break;
             }

@@ -136,6 +136,7 @@ public sealed class ShareSheetView : Component, IDismissibleOverlay
         }
         _closed = true;
         Destroy(sceneObject);
+        world.Log.Line("share: the sheet is closed");
     }
 
     protected override void OnDestroy() => _preview?.Release();
