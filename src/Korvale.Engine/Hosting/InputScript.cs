@@ -9,7 +9,8 @@ namespace Korvale.Engine;
 /// Y in virtual-screen pixels with the origin at the top left, <c>FRAME back</c> for the back
 /// key (Esc) or <c>FRAME pause</c> for a pause request (the desktop's P key); <c>#</c> starts a
 /// comment; frames never go backwards. Events of frame F are delivered on frame F (the first frame is 1).
-/// A move while the finger is up moves the pointer without touching (<see cref="Hover"/>).
+/// A move while the finger is up moves the pointer without touching; the pointer also follows
+/// the finger while it is down, and a lift takes it away (<see cref="Hover"/>).
 /// The text is read in place, line by line, and each event is kept in 20 bytes, so a script
 /// costs about its own size in memory.
 /// </summary>
@@ -18,7 +19,6 @@ public sealed class InputScript
     private readonly Entry[] _events;
     private readonly int _screenHeight;
     private int _next;
-    private bool _down;
 
     private InputScript(Entry[] events, int screenHeight)
     {
@@ -28,8 +28,9 @@ public sealed class InputScript
 
     public int Count => _events.Length;
 
-    /// <summary>Where the pointer rests over the screen without touching it (the last move
-    /// given while the finger was up, in screen pixels from the bottom left), or null.</summary>
+    /// <summary>Where the pointer is over the screen, for the buttons' hover and pressed shades,
+    /// in screen pixels from the bottom left: the last move given while the finger was up, or
+    /// the finger while it is down; null after a lift.</summary>
     public Vector2? Hover { get; private set; }
 
     /// <summary>The last frame that carries an event, or 0.</summary>
@@ -137,8 +138,7 @@ public sealed class InputScript
                 var kind = (PointerEventKind)e.Kind;
                 var at = new Vector2(e.X, _screenHeight - e.Y);
                 input.Push(new PointerEvent(0, kind, at));
-                _down = kind == PointerEventKind.Down || (_down && kind == PointerEventKind.Move);
-                Hover = kind == PointerEventKind.Move && !_down ? at : null;
+                Hover = kind == PointerEventKind.Up ? null : at;
             }
             _next++;
         }

@@ -200,4 +200,21 @@ public class InputTests
         }
         Assert.Equal([(false, 0), (false, 1), (true, 1), (false, 1)], seen);
     }
+
+    [Theory]
+    [InlineData("1 move 10 20", 10f, 1260f)]
+    [InlineData("1 down 10 20", 10f, 1260f)]
+    [InlineData("1 down 10 20\n2 move 30 40", 30f, 1240f)]
+    [InlineData("1 move 10 20\n2 down 30 40\n3 up 30 40", null, null)]
+    public void A_scripts_pointer_rests_where_it_moved_and_follows_the_finger_while_down(string text, float? x, float? y)
+    {
+        var script = InputScript.Parse(text, 720, 1280);
+        var world = TestWorld.Start(_ => { });
+        for (long frame = 1; frame <= script.LastFrame; frame++)
+        {
+            script.Feed(world.Input, frame);
+            world.Step(1f / 60f);
+        }
+        Assert.Equal(x is { } px && y is { } py ? new Vector2(px, py) : null, script.Hover);
+    }
 }
