@@ -8,6 +8,7 @@
 #     share/icons/hicolor/NxN/apps/com.korvale.game.png   (16 to 512)
 #     share/metainfo/com.korvale.game.metainfo.xml
 #     install.sh, uninstall.sh
+#     LICENSE                  the repository's: the game's terms and the bundled libraries' licences
 # and OUT/korvale-VERSION-linux-x64.tar.gz of that folder. OUT is out/release in the repository
 # unless --out says otherwise. --app DIR lays out a game already built in DIR instead of
 # publishing one (the tests use their own build this way).
@@ -84,6 +85,7 @@ mkdir -p -- "$rel/share/applications" "$rel/share/metainfo"
 cp -- "$here/$app_id.desktop" "$rel/share/applications/"
 cp -- "$here/$app_id.metainfo.xml" "$rel/share/metainfo/"
 cp -- "$here/install.sh" "$here/uninstall.sh" "$rel/"
+cp -- "$repo/LICENSE" "$rel/LICENSE"
 chmod +x -- "$rel/install.sh" "$rel/uninstall.sh"
 
 tar -C "$stage" --sort=name --owner=0 --group=0 --numeric-owner -czf "$stage/$name.tar.gz" -- "$name"

@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Installs a Korvale release folder (the one this script sits in, as build-release.sh lays it
 # out) for the current user:
-#   PREFIX/lib/korvale/          the game's files, this release's uninstall.sh and the manifest
+#   PREFIX/lib/korvale/          the game's files, this release's uninstall.sh and LICENSE, and the manifest
 #   PREFIX/bin/korvale           the launcher: a symbolic link to ../lib/korvale/korvale
 #   PREFIX/share/applications/com.korvale.game.desktop   (Exec names the launcher by its full path)
 #   PREFIX/share/icons/hicolor/NxN/apps/com.korvale.game.png
@@ -66,6 +66,7 @@ fi
 # What the release folder must hold.
 [ -x "$here/app/korvale" ] || die "no game in $here/app (run build-release.sh and install from the release folder it makes)"
 [ -f "$here/uninstall.sh" ] || die "uninstall.sh is missing beside install.sh in $here"
+[ -f "$here/LICENSE" ] || die "LICENSE is missing beside install.sh in $here"
 [ -f "$here/share/applications/$app_id.desktop" ] || die "the desktop entry is missing in $here/share/applications"
 [ -f "$here/share/metainfo/$app_id.metainfo.xml" ] || die "the AppStream metadata is missing in $here/share/metainfo"
 icons=()
@@ -97,7 +98,7 @@ while IFS= read -r -d '' entry; do
 done < <(find "$here/app" -mindepth 1 -print0)
 
 targets=("bin/korvale" "share/applications/$app_id.desktop" "share/metainfo/$app_id.metainfo.xml"
-         "$lib_rel/uninstall.sh" "$lib_rel/installed-files.txt")
+         "$lib_rel/uninstall.sh" "$lib_rel/LICENSE" "$lib_rel/installed-files.txt")
 targets+=("${icons[@]}")
 for rel in "${app_files[@]}"; do
     targets+=("$lib_rel/$rel")
@@ -188,6 +189,7 @@ for rel in "${app_files[@]}"; do
 done
 put_file "$here/uninstall.sh" "$lib_rel/uninstall.sh"
 chmod +x -- "$prefix/$lib_rel/uninstall.sh"
+put_file "$here/LICENSE" "$lib_rel/LICENSE"
 
 make_dir bin
 record l bin/korvale

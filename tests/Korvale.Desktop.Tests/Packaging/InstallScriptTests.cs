@@ -42,6 +42,7 @@ public sealed class InstallScriptTests(ReleaseFolder release, ITestOutputHelper 
         var listing = ScriptRun.Start("tar", ["-tzf", release.Root + ".tar.gz"]);
         string name = Path.GetFileName(release.Root);
         Assert.Contains($"{name}/install.sh", listing.Stdout.Split('\n'));
+        Assert.Contains($"{name}/LICENSE", listing.Stdout.Split('\n'));
         Assert.Contains($"{name}/app/korvale", listing.Stdout.Split('\n'));
     }
 
@@ -65,6 +66,7 @@ public sealed class InstallScriptTests(ReleaseFolder release, ITestOutputHelper 
         }
         Assert.True(File.Exists(Path.Combine(prefix, $"share/metainfo/{PackagingFiles.AppId}.metainfo.xml")));
         Assert.True(File.Exists(Path.Combine(prefix, "lib/korvale/uninstall.sh")));
+        Assert.Equal(File.ReadAllText(PackagingFiles.License), File.ReadAllText(Path.Combine(prefix, "lib/korvale/LICENSE")));
         var entry = File.ReadAllLines(Path.Combine(prefix, DesktopEntry));
         Assert.Contains($"Exec=\"{launcher}\"", entry);
         Assert.Contains($"TryExec={launcher}", entry);

@@ -9,6 +9,9 @@ public static class PackagingFiles
 
     public static string File(string name) => Path.Combine(Folder, name);
 
+    /// <summary>The repository's LICENSE, which the release ships.</summary>
+    public static string License => Path.Combine(Folder, "..", "..", "LICENSE");
+
     private static string Find()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)

@@ -32,6 +32,18 @@ public sealed class ReleaseMetadataTests
     }
 
     [Fact]
+    public void The_metainfos_licences_are_the_ones_the_shipped_LICENSE_gives()
+    {
+        var c = Component();
+        string license = File.ReadAllText(PackagingFiles.License);
+        Assert.Contains("SPDX-License-Identifier: " + (string?)c.Element("project_license") + "\n", license, StringComparison.Ordinal);
+        // Software centres may copy and show the metadata only under a permissive licence.
+        Assert.Equal("CC0-1.0", (string?)c.Element("metadata_license"));
+        Assert.Contains(PackagingFiles.AppId + ".metainfo.xml", license, StringComparison.Ordinal);
+        Assert.Contains("is under CC0-1.0", license, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void The_metainfos_newest_release_is_the_builds_version()
     {
         var versions = Component().Element("releases")!.Elements("release").Select(r => (string?)r.Attribute("version")).ToList();
