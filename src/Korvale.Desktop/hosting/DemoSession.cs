@@ -57,7 +57,7 @@ public sealed class DemoSession(World world, Action step)
 
     public static void Write(DemoReport report, string path)
     {
-        var json = JsonSerializer.Serialize(report, DemoReport.JsonOptions);
+        var json = JsonSerializer.Serialize(report, DemoReport.Json);
         File.WriteAllText(path, json + "\n");
     }
 }

@@ -1,39 +1,58 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Korvale.Engine;
 
 /// <summary>
 /// Deep copy of a template hierarchy. Objects, transforms and components are copied; every
-/// reference field (also inside arrays and lists) that points into the copied hierarchy is
-/// redirected to the copy, references outside stay as they are.
+/// reference field (also inside arrays) that points into the copied hierarchy is redirected to
+/// the copy, references outside stay as they are. A list or other collection field that holds
+/// objects of the hierarchy cannot be redirected and makes the copy fail (use an array).
+/// The fields are found by reflection; <see cref="Component"/>'s annotation keeps them in a
+/// trimmed or ahead-of-time compiled build.
 /// </summary>
 internal static class Cloner
 {
     private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
 
+    // The working sets of one copy, kept per thread for the next (a world runs on one thread).
+    // A copy made from inside another's OnCloned makes sets of its own.
+    [ThreadStatic]
+    private static Dictionary<object, object>? _map;
+
+    [ThreadStatic]
+    private static List<Component>? _copied;
+
     public static SceneObject Clone(SceneObject source)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copy = CopyTree(source, null, map);
-        foreach (var pair in map)
+        var map = _map ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copied = _copied ?? new List<Component>();
+        _map = null;
+        _copied = null;
+        try
         {
-            if (pair.Value is Component c)
+            var copy = CopyTree(source, null, map, copied);
+            foreach (var c in copied)
             {
                 Remap(c, map);
             }
-        }
-        foreach (var pair in map)
-        {
-            if (pair.Value is Component c)
+            foreach (var c in copied)
             {
                 c.OnCloned();
             }
+            return copy;
         }
-        return copy;
+        finally
+        {
+            map.Clear();
+            copied.Clear();
+            _map = map;
+            _copied = copied;
+        }
     }
 
-    private static SceneObject CopyTree(SceneObject src, Transform? parent, Dictionary<object, object> map)
+    private static SceneObject CopyTree(SceneObject src, Transform? parent, Dictionary<object, object> map, List<Component> copied)
     {
         var dst = new SceneObject(src.name, src.transform is RectTransform) { tag = src.tag };
         if (!src.activeSelf)
@@ -52,11 +71,12 @@ internal static class Cloner
             }
             var cc = comp.ShallowCopy();
             map[comp] = cc;
+            copied.Add(cc);
             dst.Attach(cc);
         }
         for (int i = 0; i < src.transform.childCount; i++)
         {
-            CopyTree(src.transform.GetChild(i).sceneObject, dst.transform, map);
+            CopyTree(src.transform.GetChild(i).sceneObject, dst.transform, map, copied);
         }
         return dst;
     }
@@ -89,27 +109,27 @@ internal static class Cloner
             {
                 f.SetValue(c, mapped);
             }
-            else if (value is Array arr && NeedsRemap(arr, map))
+            else if (value is Array arr)
             {
-                var copy = (Array)arr.Clone();
-                for (int i = 0; i < copy.Length; i++)
+                if (NeedsRemap(arr, map))
                 {
-                    var e = copy.GetValue(i);
-                    if (e != null && map.TryGetValue(e, out var m))
+                    var copy = (Array)arr.Clone();
+                    for (int i = 0; i < copy.Length; i++)
                     {
-                        copy.SetValue(m, i);
+                        var e = copy.GetValue(i);
+                        if (e != null && map.TryGetValue(e, out var m))
+                        {
+                            copy.SetValue(m, i);
+                        }
                     }
+                    f.SetValue(c, copy);
                 }
-                f.SetValue(c, copy);
             }
-            else if (value is IList list && value.GetType().IsGenericType && NeedsRemap(list, map))
+            else if (value is IEnumerable items and not ICollection { Count: 0 } && NeedsRemap(items, map))
             {
-                var copy = (IList)Activator.CreateInstance(value.GetType())!;
-                foreach (var e in list)
-                {
-                    copy.Add(e != null && map.TryGetValue(e, out var m) ? m : e);
-                }
-                f.SetValue(c, copy);
+                throw new InvalidOperationException(
+                    $"{c.GetType().Name}.{f.Name} of {c.sceneObject.name} holds objects of the template being copied in a {value.GetType().Name}, "
+                    + "which a copy cannot redirect to its own objects; hold them in an array");
             }
         }
     }
@@ -126,7 +146,7 @@ internal static class Cloner
         return false;
     }
 
-    private static FieldInfo[] FieldsOf(Type type)
+    private static FieldInfo[] FieldsOf([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type)
     {
         lock (FieldCache)
         {
@@ -135,7 +155,7 @@ internal static class Cloner
                 return cached;
             }
             var fields = new List<FieldInfo>();
-            for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+            for (Type? t = type; t != null && t != typeof(Component); t = BaseOf(t))
             {
                 foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
@@ -151,13 +171,34 @@ internal static class Cloner
         }
     }
 
+    /// <summary>The base class of a component type: a component type too (the walk stops at
+    /// <see cref="Component"/>), so the annotation on Component keeps its fields as well.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2073", Justification = "Every class between a component type and Component derives from Component, whose DynamicallyAccessedMembers annotation applies to all its derived types.")]
+    [return: DynamicallyAccessedMembers(Component.ReflectedMembers)]
+    private static Type? BaseOf([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type) => type.BaseType;
+
+    /// <summary>Whether a field of this type may hold an object of a hierarchy: an object,
+    /// transform or component, or an array or collection whose elements may.</summary>
     private static bool IsCandidate(Type t)
     {
         if (t.IsValueType || t == typeof(string) || typeof(Delegate).IsAssignableFrom(t))
         {
             return false;
         }
-        return t == typeof(object) || typeof(SceneObject).IsAssignableFrom(t) || typeof(Transform).IsAssignableFrom(t)
-            || typeof(Component).IsAssignableFrom(t) || t.IsArray || typeof(IList).IsAssignableFrom(t);
+        if (t.IsArray)
+        {
+            return IsCandidate(t.GetElementType()!);
+        }
+        if (t == typeof(object) || typeof(SceneObject).IsAssignableFrom(t) || typeof(Transform).IsAssignableFrom(t)
+            || typeof(Component).IsAssignableFrom(t))
+        {
+            return true;
+        }
+        if (!typeof(IEnumerable).IsAssignableFrom(t))
+        {
+            return false;
+        }
+        // A generic collection holds what its type arguments allow (List<Vector2[]> holds no object).
+        return !t.IsGenericType || t.GetGenericArguments().Any(IsCandidate);
     }
 }

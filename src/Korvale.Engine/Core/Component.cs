@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Korvale.Engine;
 
@@ -19,9 +20,18 @@ namespace Korvale.Engine;
 /// </list>
 /// A destroyed (or disabled) component's timed sequences stop; after a destruction request no
 /// further step runs on it.
+/// The engine reads component types by reflection (which steps a type overrides, which fields a
+/// copy redirects); the annotation keeps those methods and fields of every component type in a
+/// trimmed or ahead-of-time compiled build.
 /// </summary>
+[DynamicallyAccessedMembers(ReflectedMembers)]
 public abstract class Component
 {
+    /// <summary>What the engine reads of a component type by reflection.</summary>
+    internal const DynamicallyAccessedMemberTypes ReflectedMembers =
+        DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields
+        | DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     private bool _enabled = true;
 
     public SceneObject sceneObject { get; internal set; } = null!;

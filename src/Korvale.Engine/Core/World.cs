@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 
@@ -347,14 +348,16 @@ public sealed class World
         {
             _roots.Add(root);
         }
-        _scratch.Clear();
+        // A creation step may adopt objects of its own: they are collected after these and
+        // taken off again before this call goes on.
+        int start = _scratch.Count;
         SetWorld(root, _scratch);
-        var comps = _scratch.ToArray();
-        _scratch.Clear();
-        foreach (var c in comps)
+        int end = _scratch.Count;
+        for (int i = start; i < end; i++)
         {
-            Create(c);
+            Create(_scratch[i]);
         }
+        _scratch.RemoveRange(start, end - start);
     }
 
     internal void OnComponentAdded(Component c)
@@ -452,7 +455,7 @@ public sealed class World
         }
     }
 
-    private static bool HasFrameStep(Type t)
+    private static bool HasFrameStep([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type t)
     {
         lock (FrameStepCache)
         {

@@ -1,5 +1,5 @@
-using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Korvale.Demo;
 
@@ -9,11 +9,7 @@ namespace Korvale.Demo;
 public sealed class DemoReport
 {
     /// <summary>The report's JSON form, for the writer and for every reader.</summary>
-    public static readonly JsonSerializerOptions JsonOptions = new(JsonSerializerDefaults.Web)
-    {
-        WriteIndented = true,
-        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
-    };
+    public static JsonTypeInfo<DemoReport> Json => DemoReportJson.Default.DemoReport;
 
     public long Frames { get; set; }
     public double GameSeconds { get; set; }

@@ -47,7 +47,7 @@ public sealed class DemoRun
         ];
         var result = KorvaleProcess.Run(args, timeoutMs: 30_000);
         Assert.True(File.Exists(report), $"korvale {string.Join(' ', args)} wrote no report; exit {result.ExitCode}\n{result.Stderr}");
-        var parsed = JsonSerializer.Deserialize<DemoReport>(File.ReadAllText(report), DemoReport.JsonOptions)
+        var parsed = JsonSerializer.Deserialize(File.ReadAllText(report), DemoReport.Json)
             ?? throw new InvalidDataException("the report is empty");
         return new DemoRun(result, parsed);
     }

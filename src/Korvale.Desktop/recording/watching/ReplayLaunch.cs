@@ -16,8 +16,11 @@ public sealed record ReplayLaunch(string Program, IReadOnlyList<string> Before, 
             return null;
         }
         string host = Path.GetFileNameWithoutExtension(process);
-        string? entry = Assembly.GetEntryAssembly()?.Location;
-        return string.Equals(host, "dotnet", StringComparison.OrdinalIgnoreCase) && !string.IsNullOrEmpty(entry)
+        // Under the dotnet host the entry assembly lies in the application's folder (asked for
+        // by name: a single-file or ahead-of-time compiled build has no assembly files at all).
+        string? name = Assembly.GetEntryAssembly()?.GetName().Name;
+        string? entry = name == null ? null : Path.Combine(AppContext.BaseDirectory, name + ".dll");
+        return string.Equals(host, "dotnet", StringComparison.OrdinalIgnoreCase) && entry != null && File.Exists(entry)
             ? new ReplayLaunch(process, [entry], [])
             : new ReplayLaunch(process, [], []);
     }
