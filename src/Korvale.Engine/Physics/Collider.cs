@@ -17,14 +17,17 @@ public abstract class Collider : Component
 
     internal int PhysicsIndex { get; set; } = -1;
 
-    /// <summary>Changes whenever the local shape does, so the contact layer knows to read it again.</summary>
-    internal int ShapeVersion { get; private set; }
+    /// <summary>Replaced whenever the local shape changes, so the contact layer knows to read it
+    /// again; a copy shares it with its template until either changes.</summary>
+    internal ShapeCache Shape { get; private set; } = new();
 
     internal ColliderState State { get; private set; } = new();
 
     protected internal override void OnEnable() => world.Physics.Register(this);
 
     protected internal override void OnDisable() => world.Physics.Unregister(this);
+
+    protected internal override void OnDestroy() => world.Physics.ReleaseBuffers(this);
 
     protected internal override void OnCloned()
     {
@@ -33,7 +36,7 @@ public abstract class Collider : Component
         State = new ColliderState();
     }
 
-    internal void ShapeChanged() => ShapeVersion++;
+    internal void ShapeChanged() => Shape = new ShapeCache();
 
     /// <summary>Convex pieces of this shape in the object's local space (circles excepted).</summary>
     internal abstract void AppendLocalPolygons(List<Vector2[]> into);

@@ -32,8 +32,9 @@ internal sealed class ColliderState
     public float TurnCos = 1f;
     public float TurnSin;
 
-    // Parts in local units: part p holds vertices PartStart[p] .. PartStart[p + 1] - 1.
-    public int ShapeVersion = -1;
+    // Parts in local units, shared with the other copies of the same shape (read only): part p
+    // holds vertices PartStart[p] .. PartStart[p + 1] - 1.
+    private ShapeCache? _shape;
     public int PartCount;
     public int[] PartStart = { 0 };
     public float[] PartWinding = Array.Empty<float>();
@@ -85,50 +86,46 @@ internal sealed class ColliderState
         return LastPosition + rel;
     }
 
-    /// <summary>Reads the parts again when the shape has changed since they were last read.</summary>
-    public void EnsureShape(Collider collider, List<Vector2[]> scratch)
+    /// <summary>Reads the parts again when the shape has changed since they were last read
+    /// (compiled once for all the copies that share it); the world buffers come from, and go
+    /// back to, <paramref name="buffers"/>.</summary>
+    public void EnsureShape(Collider collider, List<Vector2[]> scratch, ShapeBuffers buffers)
     {
-        if (ShapeVersion == collider.ShapeVersion)
+        var shape = collider.Shape;
+        if (ReferenceEquals(_shape, shape))
         {
             return;
         }
-        scratch.Clear();
-        collider.AppendLocalPolygons(scratch);
-        int vertices = 0;
-        for (int i = 0; i < scratch.Count; i++)
+        var local = shape.Compiled ??= LocalShape.Compile(collider, scratch);
+        _shape = shape;
+        PartCount = local.PartCount;
+        PartStart = local.PartStart;
+        PartWinding = local.PartWinding;
+        LocalVertices = local.Vertices;
+        LocalBounds = local.Bounds;
+        if (WorldVertices.Length != LocalVertices.Length)
         {
-            vertices += scratch[i].Length;
+            buffers.Return(WorldVertices);
+            WorldVertices = buffers.TakeVertices(LocalVertices.Length);
         }
-        PartCount = scratch.Count;
-        if (PartStart.Length != PartCount + 1)
+        if (PartBounds.Length != PartCount)
         {
-            PartStart = new int[PartCount + 1];
-            PartWinding = new float[PartCount];
-            PartBounds = new Aabb[PartCount];
+            buffers.Return(PartBounds);
+            PartBounds = buffers.TakeBounds(PartCount);
         }
-        if (LocalVertices.Length != vertices)
-        {
-            LocalVertices = new Vector2[vertices];
-            WorldVertices = new Vector2[vertices];
-        }
-        var bounds = Aabb.Empty;
-        int at = 0;
-        for (int i = 0; i < PartCount; i++)
-        {
-            var part = scratch[i];
-            PartStart[i] = at;
-            PartWinding[i] = Geometry2D.Winding(part);
-            for (int k = 0; k < part.Length; k++)
-            {
-                LocalVertices[at++] = part[k];
-                bounds = bounds.Union(new Aabb(part[k], part[k]));
-            }
-        }
-        PartStart[PartCount] = at;
-        LocalBounds = bounds;
-        ShapeVersion = collider.ShapeVersion;
         WorldStamp = 0;
-        scratch.Clear();
+    }
+
+    /// <summary>Hands the world buffers back when the collider is gone for good; a later use
+    /// would read its shape again.</summary>
+    public void ReleaseBuffers(ShapeBuffers buffers)
+    {
+        buffers.Return(WorldVertices);
+        buffers.Return(PartBounds);
+        WorldVertices = NoVertices;
+        PartBounds = Array.Empty<Aabb>();
+        _shape = null;
+        WorldStamp = 0;
     }
 
     /// <summary>Maps the parts into the world for the current step (once per step).</summary>

@@ -38,6 +38,7 @@ public sealed class PhysicsWorld
     private readonly ContactTracker _contacts = new();
     private readonly TriggerTracker _triggers = new();
     private readonly List<Vector2[]> _shapeScratch = new();
+    private readonly ShapeBuffers _buffers = new();
     private int _stamp;
     private bool _membershipChanged;
 
@@ -99,6 +100,9 @@ public sealed class PhysicsWorld
         _contacts.Forget(collider);
         _triggers.Forget(collider);
     }
+
+    /// <summary>A destroyed collider's world buffers serve the next collider of the same size.</summary>
+    internal void ReleaseBuffers(Collider collider) => collider.State.ReleaseBuffers(_buffers);
 
     /// <summary>Frame step 5.</summary>
     internal void Step(float dt)
@@ -220,7 +224,7 @@ public sealed class PhysicsWorld
         else
         {
             s.IsCircle = false;
-            s.EnsureShape(c, _shapeScratch);
+            s.EnsureShape(c, _shapeScratch, _buffers);
             s.Centre = s.Position;
             s.Bounds = s.LocalBounds.Transformed(m);
         }

@@ -15,15 +15,13 @@ public sealed class PolygonCollider : Collider
         {
             throw new ArgumentException("a convex part needs three or more vertices");
         }
-        _parts.Add(vertices);
+        // The list is shared with the copies made so far (see OnCloned): a new part makes a new list.
+        _parts = new List<Vector2[]>(_parts) { vertices };
         ShapeChanged();
     }
 
     internal override void AppendLocalPolygons(List<Vector2[]> into) => into.AddRange(_parts);
 
-    protected internal override void OnCloned()
-    {
-        base.OnCloned();
-        _parts = new List<Vector2[]>(_parts); // parts themselves are never changed after being added
-    }
+    // A copy shares the parts list with its template: neither the list nor a part is changed
+    // once made (AddConvex makes a new list).
 }
