@@ -1,9 +1,12 @@
 #!/usr/bin/env bash
-# Builds the Linux desktop release: publishes korvale self-contained for linux-x64 with
-# ReadyToRun code (no .NET needed on the player's machine), paints the icons at the icon
-# theme's sizes with the game's own `korvale --export-icon`, and lays out
+# Builds the Linux desktop release: publishes korvale for linux-x64 compiled ahead of time to
+# native code (NativeAOT: one executable, no .NET needed on the player's machine, no JIT at
+# start-up), or with --ready-to-run self-contained with ReadyToRun code (the runtime beside it),
+# paints the icons at the icon theme's sizes with the game's own `korvale --export-icon`, and
+# lays out
 #   OUT/korvale-VERSION-linux-x64/
-#     app/                     the published game (app/korvale is the executable)
+#     app/                     the published game (app/korvale is the executable; raylib's,
+#                              SkiaSharp's and SQLite's native libraries beside it)
 #     share/applications/com.korvale.game.desktop
 #     share/icons/hicolor/NxN/apps/com.korvale.game.png   (16 to 512)
 #     share/metainfo/com.korvale.game.metainfo.xml
@@ -11,7 +14,8 @@
 #     LICENSE                  the repository's: the game's terms and the bundled libraries' licences
 # and OUT/korvale-VERSION-linux-x64.tar.gz of that folder. OUT is out/release in the repository
 # unless --out says otherwise. --app DIR lays out a game already built in DIR instead of
-# publishing one (the tests use their own build this way).
+# publishing one (the tests use their own build this way). The native compile needs clang (and
+# zlib's development files) on the build machine: `clang`, else the newest `clang-N` on PATH.
 set -euo pipefail
 
 here=$(cd -- "$(dirname -- "${BASH_SOURCE[0]}")" && pwd)
@@ -20,17 +24,22 @@ app_id=com.korvale.game
 sizes=(16 32 48 64 128 256 512)
 
 usage() {
-    echo "usage: build-release.sh [--out DIR] [--app DIR]"
+    echo "usage: build-release.sh [--out DIR] [--app DIR] [--ready-to-run]"
 }
 
 out="$repo/out/release"
 prebuilt=""
+ready_to_run=false
 while [ "$#" -gt 0 ]; do
     case "$1" in
         --out | --app)
             [ "$#" -ge 2 ] || { usage >&2; exit 2; }
             if [ "$1" = --out ]; then out=$2; else prebuilt=$2; fi
             shift 2
+            ;;
+        --ready-to-run)
+            ready_to_run=true
+            shift
             ;;
         -h | --help)
             usage
@@ -58,10 +67,22 @@ else
     # resources of System.CommandLine (translations of its own messages) and the XML
     # documentation are left out: the game speaks English only.
     export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
+    if [ "$ready_to_run" = true ]; then
+        code=(--self-contained true -p:PublishReadyToRun=true)
+    else
+        cc=$(command -v clang || true)
+        if [ -z "$cc" ]; then
+            cc=$(compgen -c clang- | grep -E '^clang-[0-9]+$' | sort -t- -k2 -n | tail -n 1 || true)
+            cc=${cc:+$(command -v "$cc")}
+        fi
+        [ -n "$cc" ] || { echo "build-release.sh: no clang on PATH for the native compile (install clang, or build with --ready-to-run)" >&2; exit 1; }
+        code=(-p:PublishAot=true "-p:CppCompilerAndLinker=$cc")
+    fi
     dotnet publish "$repo/src/Korvale.Desktop/Korvale.Desktop.csproj" -c Release -r linux-x64 \
-        --self-contained true -p:PublishReadyToRun=true \
-        -p:SatelliteResourceLanguages=en -p:PublishDocumentationFiles=false \
+        "${code[@]}" -p:SatelliteResourceLanguages=en -p:PublishDocumentationFiles=false \
         --artifacts-path "$stage/build" -o "$stage/app" --nologo -v quiet
+    # The native build's symbols (korvale.dbg, 16 MB) and the assemblies' pdbs stay out of the release.
+    rm -f -- "$stage/app"/*.dbg "$stage/app"/*.pdb
     rm -rf -- "$stage/build"
 fi
 
