@@ -246,7 +246,7 @@ public static class KorvaleApp
             }
             if (options.Demo && options.Frames == null)
             {
-                var session = new DemoSession(world, runner.Host.Step) { Stop = stop };
+                var session = new DemoSession(world, runner.Host.Step) { Stop = stop, NaturalCollections = options.NaturalCollections };
                 return Finish(session.Run(options.Seconds ?? 600), options, stdout);
             }
             stdout.WriteLine(options.Seconds is double s ? runner.RunSeconds(s) : runner.Run(options.Frames));
@@ -298,6 +298,7 @@ public static class KorvaleApp
             {
                 Renderer = host.Renderer.Memory,
                 Closed = () => host.CloseRequested,
+                NaturalCollections = options.NaturalCollections,
             };
             return Finish(session.Run(options.Seconds ?? double.PositiveInfinity), options, stdout);
         }

@@ -76,6 +76,10 @@ public sealed record LaunchOptions
     /// <summary>Demo: write the session's report as JSON here.</summary>
     public string? ReportPath { get; init; }
 
+    /// <summary>With a report: its memory samples force no full collection, so the collection
+    /// counts are those of the session alone (and the heap figure includes uncollected garbage).</summary>
+    public bool NaturalCollections { get; init; }
+
     /// <summary>The local profile's name on the leaderboard (default: the OS user name).</summary>
     public string? PlayerName { get; init; }
 

@@ -139,6 +139,11 @@ public sealed class LaunchOptionsParser
         HelpName = "PATH",
     };
 
+    private readonly Option<bool> _naturalCollections = new("--natural-collections")
+    {
+        Description = "With --report: take the memory samples without a full collection, so the collection counts are the runtime's own",
+    };
+
     private readonly Option<string?> _player = new("--player")
     {
         Description = "Name of the local profile on the leaderboard",
@@ -202,6 +207,7 @@ public sealed class LaunchOptionsParser
         Check(_report, r => r.GetValue(_demo), "--report needs --demo");
         Check(_online, r => !(r.GetValue(_online) && r.GetValue(_offline)), "--online and --offline contradict each other");
         Check(_monkey, r => !r.GetValue(_monkey) || (r.GetValue(_headless) && !r.GetValue(_demo)), "--monkey needs --headless and cannot be combined with --demo");
+        Check(_naturalCollections, r => !r.GetValue(_naturalCollections) || r.GetValue(_report) != null, "--natural-collections needs --report");
         Check(_novice, r => !r.GetValue(_novice) || (r.GetValue(_demo) && !r.GetValue(_perfect)), "--novice-pilot needs --demo and cannot be combined with --perfect-pilot");
         Check(_seconds, r => r.GetValue(_headless) || r.GetValue(_demo), "--seconds needs --headless or --demo");
         Check(_verify, r => r.GetValue(_headless), "--verify needs --headless (--replay shows a recording in the window)");
@@ -237,6 +243,7 @@ public sealed class LaunchOptionsParser
         root.Options.Add(_version);
         root.Options.Add(_demo);
         root.Options.Add(_perfect);
+        root.Options.Add(_naturalCollections);
         root.Options.Add(_novice);
         root.Options.Add(_monkey);
         root.Options.Add(_seconds);
@@ -329,6 +336,7 @@ public sealed class LaunchOptionsParser
             Monkey = r.GetValue(_monkey),
             Seconds = r.GetValue(_seconds),
             ReportPath = r.GetValue(_report),
+            NaturalCollections = r.GetValue(_naturalCollections),
             PlayerName = r.GetValue(_player),
             AdsMode = r.GetValue(_ads),
             ReviewMode = r.GetValue(_review),

@@ -22,13 +22,16 @@ public sealed class DemoSession(World world, Action step)
     /// <summary>In a window: what the renderer holds, for the memory samples.</summary>
     public Func<DemoReport.RendererMemory>? Renderer { get; init; }
 
+    /// <summary>The memory samples force no full collection: the counts are the session's own.</summary>
+    public bool NaturalCollections { get; init; }
+
     /// <summary>In a window: whether it was closed, which ends the session early.</summary>
     public Func<bool>? Closed { get; init; }
 
     public DemoReport Run(double gameSeconds)
     {
         var recorder = new DemoRecorder(world);
-        var sampler = new MemorySampler(Renderer);
+        var sampler = new MemorySampler(Renderer, fullCollection: !NaturalCollections);
         long allocated0 = GC.GetTotalAllocatedBytes(precise: true);
         int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
         double nextSample = 0;

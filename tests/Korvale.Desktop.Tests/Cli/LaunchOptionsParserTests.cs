@@ -85,6 +85,7 @@ public sealed class LaunchOptionsParserTests
     [InlineData("--monkey", "--monkey needs --headless and cannot be combined with --demo")]
     [InlineData("--headless --demo --monkey", "--monkey needs --headless and cannot be combined with --demo")]
     [InlineData("--seconds 5", "--seconds needs --headless or --demo")]
+    [InlineData("--headless --demo --natural-collections", "--natural-collections needs --report")]
     public void A_bad_combination_exits_2_with_its_message(string line, string message)
     {
         var r = Parse(line);
@@ -114,6 +115,7 @@ public sealed class LaunchOptionsParserTests
 
     [Theory]
     [InlineData("--headless --demo --report r.json --seconds 5 --frame-time 1/30 --online")]
+    [InlineData("--headless --demo --perfect-pilot --report r.json --natural-collections")]
     [InlineData("--demo --report r.json --seconds 5 --frame-time 1/60 --online")]
     [InlineData("--bench-frame-cost 10 --demo --bench-speeds 5 --screenshot a.png")]
     [InlineData("--bench-startup --demo --bench-speeds 5")]
