@@ -38,7 +38,9 @@ public sealed class SceneObject
 
     internal bool Removed { get; set; }
 
-    internal IReadOnlyList<Component> Components => _components;
+    // A list, not an interface: the engine's foreach loops over it every copy and destruction,
+    // and a list's enumerator is a struct (an interface's would be a new object each time).
+    internal List<Component> Components => _components;
 
     public bool activeSelf => _activeSelf;
 

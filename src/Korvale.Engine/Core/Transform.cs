@@ -8,7 +8,8 @@ namespace Korvale.Engine;
 /// </summary>
 public class Transform
 {
-    private readonly List<Transform> _children = new();
+    // Made with the first child: most objects (a piece's edge and respawn points) have none.
+    private List<Transform>? _children;
     private Transform? _parent;
 
     internal Transform(SceneObject owner) => sceneObject = owner;
@@ -32,11 +33,9 @@ public class Transform
 
     public Transform? parent => _parent;
 
-    public int childCount => _children.Count;
+    public int childCount => _children?.Count ?? 0;
 
-    public Transform GetChild(int index) => _children[index];
-
-    internal List<Transform> Children => _children;
+    public Transform GetChild(int index) => (_children ?? throw new ArgumentOutOfRangeException(nameof(index)))[index];
 
     /// <summary>The translation this transform applies inside its parent's space.</summary>
     protected virtual Vector3 LocalTranslation => _localPosition;
@@ -55,14 +54,17 @@ public class Transform
                 throw new InvalidOperationException("a transform cannot become its own descendant");
             }
         }
-        _parent?._children.Remove(this);
+        _parent?._children?.Remove(this);
         _parent = newParent;
-        newParent?._children.Add(this);
+        if (newParent != null)
+        {
+            (newParent._children ??= new List<Transform>()).Add(this);
+        }
     }
 
     internal void DetachFromParent()
     {
-        _parent?._children.Remove(this);
+        _parent?._children?.Remove(this);
         _parent = null;
     }
 

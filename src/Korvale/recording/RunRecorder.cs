@@ -15,12 +15,12 @@ namespace Korvale.Recording;
 public sealed class RunRecorder : IFrameObserver
 {
     private readonly World _world;
-    private readonly List<float> _frameTimes = new();
-    private readonly List<RecordedPointer> _pointers = new();
+    private readonly ChunkedLog<float> _frameTimes = new();
+    private readonly ChunkedLog<RecordedPointer> _pointers = new();
     private readonly List<int> _backPresses = new();
     private readonly List<int> _pauseRequests = new();
     private readonly List<RecordedAnswer> _answers = new();
-    private readonly List<byte> _checks = new();
+    private readonly ChunkedLog<byte> _checks = new();
     private readonly List<int> _crashes = new();
     private readonly List<int> _revives = new();
     private readonly List<int> _pauses = new();
