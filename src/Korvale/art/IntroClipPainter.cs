@@ -108,19 +108,26 @@ public sealed class IntroClipPainter : IVideoFramePainter, IDisposable
         var smooth = new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None);
         // 1. The night sky fades in from black; a few stars twinkle.
         float sky = Gfx.Ease(Phase(t, 0f, 0.45f));
-        _sky ??= PaintSky(w, h);
         var words = target.Words;
+        uint fade = (uint)(sky * 256f);
         if (sky >= 1f)
         {
+            _sky ??= PaintSky(w, h);
             _sky.AsSpan().CopyTo(words);
+        }
+        else if (fade <= 1)
+        {
+            // At fade / 256 <= 1 / 256 every channel of the sky scales to 0: the frame is black, and
+            // the sky is painted by the first frame that shows it (the first frame comes sooner).
+            words.Fill(0xFF000000u);
         }
         else
         {
-            uint k = (uint)(sky * 256f);
+            _sky ??= PaintSky(w, h);
             for (int i = 0; i < words.Length; i++)
             {
                 uint v = _sky[i];
-                words[i] = (((v & 0xFF) * k) >> 8) | (((((v >> 8) & 0xFF) * k) >> 8) << 8) | (((((v >> 16) & 0xFF) * k) >> 8) << 16) | 0xFF000000u;
+                words[i] = (((v & 0xFF) * fade) >> 8) | (((((v >> 8) & 0xFF) * fade) >> 8) << 8) | (((((v >> 16) & 0xFF) * fade) >> 8) << 16) | 0xFF000000u;
             }
         }
         var rnd = new ArtRandom(99);

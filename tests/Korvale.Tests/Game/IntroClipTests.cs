@@ -52,4 +52,39 @@ public class IntroClipTests
         Assert.Equal(-1, frame.AsSpan().IndexOfAnyExcept((byte)0x5A));
         world.Shutdown();
     }
+
+    /// <summary>The sky fades in from black: the first two frames (its fade under 1/256) are
+    /// black to the last pixel, and from the third on the sky shows over most of the screen (not
+    /// only its stars), however early it is painted.</summary>
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(1f / 60f, false)]
+    [InlineData(2f / 60f, true)]
+    [InlineData(0.05f, true)]
+    [InlineData(0.2f, true)]
+    public void TheClipOpensOnBlackUntilTheSkyHasFadedInEnough(float time, bool skyShows)
+    {
+        using var painter = new IntroClipPainter();
+        var frame = new byte[720 * 1280 * 4];
+
+        painter.Paint(frame, 720, 1280, time);
+
+        int lit = 0;
+        for (int i = 0; i < frame.Length; i += 4)
+        {
+            Assert.Equal(255, frame[i + 3]);
+            if (frame[i] != 0 || frame[i + 1] != 0 || frame[i + 2] != 0)
+            {
+                lit++;
+            }
+        }
+        if (skyShows)
+        {
+            Assert.True(lit > 720 * 1280 / 2, $"{lit} pixels lit");
+        }
+        else
+        {
+            Assert.Equal(0, lit);
+        }
+    }
 }
