@@ -353,11 +353,17 @@ public sealed class World
         int start = _scratch.Count;
         SetWorld(root, _scratch);
         int end = _scratch.Count;
-        for (int i = start; i < end; i++)
+        try
         {
-            Create(_scratch[i]);
+            for (int i = start; i < end; i++)
+            {
+                Create(_scratch[i]);
+            }
         }
-        _scratch.RemoveRange(start, end - start);
+        finally
+        {
+            _scratch.RemoveRange(start, end - start);
+        }
     }
 
     internal void OnComponentAdded(Component c)
