@@ -319,6 +319,10 @@ public sealed class World
         {
             PhaseEnded?.Invoke(ended);
         }
+        if (next is not (FramePhase.Posted or FramePhase.Ui))
+        {
+            Observer?.OnPhaseBegun(next);
+        }
     }
 
     internal void ReportFault(Exception e, Component? where, string step)

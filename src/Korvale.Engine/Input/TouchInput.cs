@@ -63,6 +63,10 @@ public sealed class TouchInput
     /// <summary>The raw events queued since the last sample, in order.</summary>
     internal IReadOnlyList<PointerEvent> Pending => _pending;
 
+    /// <summary>The raw events the last sample held over for the next frame, in order (a finger's
+    /// press queued with its release in one frame comes out on the next).</summary>
+    public IReadOnlyList<PointerEvent> HeldOver => _carry;
+
     /// <summary>A back press is queued for the next sample.</summary>
     internal bool BackQueued => _backQueued;
 

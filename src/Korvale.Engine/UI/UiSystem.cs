@@ -40,6 +40,46 @@ public sealed class UiSystem
 
     internal bool IsPressing(Button b) => _pressed.ContainsValue(b);
 
+    /// <summary>Whether a finger holds a press on a button at or under an object (its button
+    /// may since have been hidden or destroyed: a press lasts until the finger lifts).</summary>
+    public bool IsPressingWithin(SceneObject root)
+    {
+        foreach (var b in _pressed.Values)
+        {
+            for (Transform? t = b.transform; t != null; t = t.parent)
+            {
+                if (t.sceneObject == root)
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Lets go of the presses a button holds, without a click: the fingers stay down and
+    /// press nothing.</summary>
+    public void LetGo(Button b)
+    {
+        List<int>? fingers = null;
+        foreach (var (finger, pressed) in _pressed)
+        {
+            if (pressed == b)
+            {
+                (fingers ??= new List<int>()).Add(finger);
+            }
+        }
+        if (fingers == null)
+        {
+            return;
+        }
+        foreach (int finger in fingers)
+        {
+            _pressed.Remove(finger);
+        }
+        Release(b);
+    }
+
     /// <summary>Screens sorted for drawing: by sorting order, then creation order.</summary>
     public void GetDrawOrder(List<Screen> into)
     {

@@ -25,12 +25,14 @@ public enum AnswerKind : byte
     /// <summary>The network's reachability changed; the code is 1 for reachable, 0 for not.</summary>
     NetworkChanged = 7,
 
-    /// <summary>A service's overlay opened (1) or closed (0) over the game, as seen when the
-    /// frame's input was sampled: while one is open, it takes touches and the back press.</summary>
+    /// <summary>A service's overlay opened (1) or closed (0; 2 when a finger still holds the
+    /// press it began on one of the overlay's buttons) over the game, as seen when the answer's
+    /// part of the frame began (the input's sampling for <see cref="Engine.FramePhase.Ui"/>):
+    /// while one is open, it takes touches and the back press.</summary>
     OverlayChanged = 8,
 
     /// <summary>One of the game's message windows opened, closed or changed what it shows, as
-    /// seen when the frame's input was sampled (one can open while a run goes on, when a service's
+    /// seen when the answer's part of the frame began (one can open while a run goes on, when a service's
     /// answer arrives, or a back press opens the quit question): the code holds the window's
     /// number (bits 0 and 1: the two message windows, then the quit question), whether it is open
     /// (bit 2) and which of its first ten parts are shown (bits 3 to 12; an update offer has a

@@ -29,6 +29,7 @@ public sealed class RunRecorder : IFrameObserver
     private RunStart? _start;
     private int? _endScore;
     private bool _overlayOpen;
+    private SceneObject? _overlay;
     private readonly int[] _messageState = new int[3];
     private readonly List<SceneObject?> _windows = new();
     private int _inCall;
@@ -68,7 +69,8 @@ public sealed class RunRecorder : IFrameObserver
     {
         Clear();
         _run = run;
-        _overlayOpen = DismissibleOverlays.FindOpen(_world) != null;
+        _overlay = (DismissibleOverlays.FindOpen(_world) as Component)?.sceneObject;
+        _overlayOpen = _overlay != null;
         _start = new RunStart
         {
             ScreenWidth = _world.ScreenWidth,
@@ -82,10 +84,18 @@ public sealed class RunRecorder : IFrameObserver
             OverlayOpen = _overlayOpen,
         };
         _frameTimes.Add(_world.Time.deltaTime);
+        // Events the frame's input held over (a press queued with the release that began the run)
+        // come first in the next frame, before anything queued since.
+        var heldOver = _world.Input.HeldOver;
+        for (int i = 0; i < heldOver.Count; i++)
+        {
+            var e = heldOver[i];
+            _pointers.Add(new RecordedPointer(1, e.kind, e.fingerId, e.position.X, e.position.Y));
+        }
         Array.Clear(_messageState);
         _windows.Clear();
         _windows.AddRange(MessageWindows(_world));
-        NoteMessages(0);
+        NoteWindows(0, FramePhase.Ui);
     }
 
     /// <summary>The player hit the path's edge in this frame.</summary>
@@ -169,13 +179,18 @@ public sealed class RunRecorder : IFrameObserver
         {
             _pauseRequests.Add(frame);
         }
-        bool open = DismissibleOverlays.FindOpen(_world) != null;
-        if (open != _overlayOpen)
+        NoteWindows(frame, FramePhase.Ui);
+    }
+
+    /// <summary>A part of the frame begins: an overlay or a message window may have opened or
+    /// closed in the part before (a click on the overlay's backdrop in the frame's touches, a back
+    /// press in its steps), and what the rest of the frame does may depend on it.</summary>
+    public void OnPhaseBegun(FramePhase phase)
+    {
+        if (Recording && _endScore == null)
         {
-            _overlayOpen = open;
-            _answers.Add(new RecordedAnswer(frame, AnswerKind.OverlayChanged, open ? 1 : 0, FramePhase.Ui, InCall: false));
+            NoteWindows(Frame, phase);
         }
-        NoteMessages(frame);
     }
 
     public void OnFrameEnd()
@@ -203,7 +218,8 @@ public sealed class RunRecorder : IFrameObserver
             GameVersion = GameBuild.Version,
             Start = _start!,
             FrameTimes = _frameTimes.ToArray(),
-            Pointers = _pointers.ToArray(),
+            // A run that ended in its first frame never took the events held over for its second.
+            Pointers = _frameTimes.Count > 1 ? _pointers.ToArray() : [],
             BackPresses = _backPresses.ToArray(),
             PauseRequests = _pauseRequests.ToArray(),
             Answers = _answers.ToArray(),
@@ -222,18 +238,33 @@ public sealed class RunRecorder : IFrameObserver
         }
     }
 
-    /// <summary>Records each of the game's message windows that opened, closed or changed what
-    /// it shows since the last look: a message window over a run takes its touches and its back
-    /// press.</summary>
-    private void NoteMessages(int frame)
+    /// <summary>Records a service's overlay and each of the game's message windows that opened,
+    /// closed or changed what it shows since the last look, as seen when a part of the frame
+    /// begins: an overlay or a message window over a run takes its touches and its back press.</summary>
+    private void NoteWindows(int frame, FramePhase phase)
     {
+        var overlay = DismissibleOverlays.FindOpen(_world);
+        bool open = overlay != null;
+        if (open != _overlayOpen)
+        {
+            // A finger that pressed one of the overlay's buttons holds that press after it
+            // closes, and a held press keeps the finger from steering the player.
+            int code = open ? OverlayCode.Open
+                : _overlay != null && _world.Ui.IsPressingWithin(_overlay) ? OverlayCode.ClosedPressHeld : OverlayCode.Closed;
+            _overlayOpen = open;
+            _answers.Add(new RecordedAnswer(frame, AnswerKind.OverlayChanged, code, phase, InCall: false));
+        }
+        if (open)
+        {
+            _overlay = (overlay as Component)?.sceneObject;
+        }
         for (int k = 0; k < _windows.Count; k++)
         {
             int state = MessageWindowState.Of(_windows[k]);
             if (state != _messageState[k])
             {
                 _messageState[k] = state;
-                _answers.Add(new RecordedAnswer(frame, AnswerKind.MessageChanged, k | state, FramePhase.Ui, InCall: false));
+                _answers.Add(new RecordedAnswer(frame, AnswerKind.MessageChanged, k | state, phase, InCall: false));
             }
         }
     }
@@ -254,6 +285,7 @@ public sealed class RunRecorder : IFrameObserver
     {
         _run = null;
         _start = null;
+        _overlay = null;
         _endScore = null;
         _frameTimes.Clear();
         _pointers.Clear();

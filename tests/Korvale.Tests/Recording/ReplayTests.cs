@@ -1,7 +1,9 @@
+using System.Numerics;
 using Korvale.Demo;
 using Korvale.Engine;
 using Korvale.Recording;
 using Korvale.Recording.Replay;
+using Korvale.Run;
 using Korvale.Tests.Game;
 
 namespace Korvale.Tests.Recording;
@@ -74,6 +76,43 @@ public sealed class ReplayTests
 
         Assert.False(verdict.Matches);
         Assert.Equal(expected, verdict.PartsAtFrame);
+    }
+
+    /// <summary>The finger lifts from the play button and goes down again in one frame's input:
+    /// the lift begins the run, and the press, held over by the input, comes out in the run's
+    /// next frame and steers the player.</summary>
+    [Fact]
+    public void A_press_queued_with_the_lift_that_began_the_run_replays()
+    {
+        RunRecording rec;
+        using (var h = new GameHarness(seed: 8))
+        {
+            var recorder = h.World.Services.Get<RunRecorder>();
+            Assert.True(h.Until(() => h.Menu.GamePlayBtn.interactable));
+            var play = GameHarness.CentreOf(h.Menu.GamePlayBtn.rectTransform);
+            var spawn = h.ScreenOf(new Vector3(0f, -4.3f, 0f));
+            h.Finger(PointerEventKind.Down, play);
+            h.Frames(1);
+            h.Finger(PointerEventKind.Up, play);
+            h.Finger(PointerEventKind.Down, spawn);
+            h.Frames(1);
+            Assert.Equal(0, recorder.Frame);
+            Assert.Single(h.World.Input.HeldOver);
+            for (int i = 1; i <= 20; i++)
+            {
+                h.Frames(1);
+                h.Finger(PointerEventKind.Move, spawn + new Vector2(3f * i, 0f));
+            }
+            h.Frames(1);
+            Assert.True(PlayerMovement.touchStart, "the held-over press did not make the run live");
+            h.Finger(PointerEventKind.Up, spawn);
+            Assert.True(h.Until(() => recorder.Last != null), "the run did not end");
+            rec = recorder.Last!;
+        }
+
+        var verdict = Replay(rec);
+
+        Assert.True(verdict.Matches, $"parts at frame {verdict.PartsAtFrame}: {verdict.Difference}");
     }
 
     /// <summary>The monkey presses everything, opens message windows over runs (the offline

@@ -12,6 +12,7 @@ namespace Korvale.Recording.Replay;
 internal sealed class ReplayOverlay : Component, IDismissibleOverlay
 {
     private SceneObject _layer = null!;
+    private Button _button = null!;
 
     public bool IsOpen { get; private set; }
 
@@ -19,8 +20,8 @@ internal sealed class ReplayOverlay : Component, IDismissibleOverlay
     {
         var root = ReplayScreen.Create(world, "Replay Overlay", 1010);
         var layer = UiFactory.Tinted(root, "Layer", null, 0f, 0f, 1f, 1f, new Color32(0, 0, 0, 0));
-        layer.sceneObject.AddComponent<Button>();
-        var overlay = new ReplayOverlay { _layer = layer.sceneObject };
+        var button = layer.sceneObject.AddComponent<Button>();
+        var overlay = new ReplayOverlay { _layer = layer.sceneObject, _button = button };
         root.Attach(overlay);
         overlay.Set(false);
         return overlay;
@@ -30,6 +31,19 @@ internal sealed class ReplayOverlay : Component, IDismissibleOverlay
     {
         IsOpen = open;
         _layer.SetActive(open);
+    }
+
+    /// <summary>Puts the overlay as a recorded <see cref="AnswerKind.OverlayChanged"/> code
+    /// says. Every touch that begins on the open layer presses it; the recorded overlay pressed
+    /// only its own buttons, so as it closes the layer lets go of its presses unless the
+    /// recording says that a press on the overlay was still held.</summary>
+    public void Put(int code)
+    {
+        Set(code == OverlayCode.Open);
+        if (code == OverlayCode.Closed)
+        {
+            world.Ui.LetGo(_button);
+        }
     }
 
     public void Dismiss()

@@ -152,11 +152,8 @@ public sealed class RunReplay
             }
             CanvasController.instance!.themeCounter = s.Theme;
             menu.OnGamePlay();
-            while (_answer < _rec.Answers.Length && _rec.Answers[_answer].Frame == 0 && _rec.Answers[_answer].Kind == AnswerKind.MessageChanged)
-            {
-                SetMessage(_rec.Answers[_answer++].Code);
-            }
         });
+        TakeAnswers(0);
         _world.Step(_rec.FrameTimes[0]);
     }
 
@@ -176,50 +173,82 @@ public sealed class RunReplay
             _pause++;
             _world.Input.PushPause();
         }
+        TakeAnswers(frame);
+    }
+
+    /// <summary>Takes the frame's answers: the network's at once, the rest to be handed in where
+    /// in the frame they came.</summary>
+    private void TakeAnswers(int frame)
+    {
         while (_answer < _rec.Answers.Length && _rec.Answers[_answer].Frame <= frame)
         {
             var a = _rec.Answers[_answer++];
-            switch (a.Kind)
+            if (a.Kind == AnswerKind.NetworkChanged)
             {
-                case AnswerKind.NetworkChanged:
-                    _network.IsReachable = a.Code == 1;
-                    break;
-                case AnswerKind.OverlayChanged:
-                    _overlay!.Set(a.Code == 1);
-                    break;
-                case AnswerKind.MessageChanged:
-                    SetMessage(a.Code);
-                    break;
-                default:
-                    if (!a.InCall && a.Phase == FramePhase.Posted)
-                    {
-                        _world.Post(() => _ads.Deliver(a));
-                    }
-                    else if (!a.InCall)
-                    {
-                        _inPhase.Add(a);
-                    }
-                    break;
+                _network.IsReachable = a.Code == 1;
+            }
+            else if (IsWindow(a.Kind))
+            {
+                if (a.Phase == FramePhase.Posted)
+                {
+                    SetWindow(a);
+                }
+                else
+                {
+                    _inPhase.Add(a);
+                }
+            }
+            else if (!a.InCall && a.Phase == FramePhase.Posted)
+            {
+                _world.Post(() => _ads.Deliver(a));
+            }
+            else if (!a.InCall)
+            {
+                _inPhase.Add(a);
             }
         }
     }
 
     /// <summary>Answers that came from a service's own work in a part of the frame are handed in
-    /// as that part ends.</summary>
+    /// as that part ends; an overlay or a message window is put as it was seen when the next part
+    /// began. Both in the order they were recorded.</summary>
     private void DeliverInPhase(FramePhase ended)
     {
+        var begun = ended == FramePhase.Cleanup ? FramePhase.Between : ended + 1;
         for (int i = 0; i < _inPhase.Count; i++)
         {
-            if (_inPhase[i].Phase == ended)
+            var a = _inPhase[i];
+            bool window = IsWindow(a.Kind);
+            if ((window && a.Phase == begun) || (!window && a.Phase == ended))
             {
-                var a = _inPhase[i];
                 _inPhase.RemoveAt(i--);
-                _ads.Deliver(a);
+                if (window)
+                {
+                    SetWindow(a);
+                }
+                else
+                {
+                    _ads.Deliver(a);
+                }
             }
         }
     }
 
-    private static bool IsAdvertising(AnswerKind kind) => kind is not (AnswerKind.NetworkChanged or AnswerKind.OverlayChanged or AnswerKind.MessageChanged);
+    private static bool IsAdvertising(AnswerKind kind) => kind is not AnswerKind.NetworkChanged && !IsWindow(kind);
+
+    private static bool IsWindow(AnswerKind kind) => kind is AnswerKind.OverlayChanged or AnswerKind.MessageChanged;
+
+    private void SetWindow(RecordedAnswer a)
+    {
+        if (a.Kind == AnswerKind.OverlayChanged)
+        {
+            _overlay!.Put(a.Code);
+        }
+        else
+        {
+            SetMessage(a.Code);
+        }
+    }
 
     /// <summary>Puts one of the game's message windows as the recording saw it.</summary>
     private void SetMessage(int code)
