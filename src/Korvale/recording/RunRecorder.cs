@@ -182,12 +182,14 @@ public sealed class RunRecorder : IFrameObserver
         NoteWindows(frame, FramePhase.Ui);
     }
 
-    /// <summary>A part of the frame begins: an overlay or a message window may have opened or
-    /// closed in the part before (a click on the overlay's backdrop in the frame's touches, a back
-    /// press in its steps), and what the rest of the frame does may depend on it.</summary>
+    /// <summary>As the frame's steps begin, an overlay or a message window may have opened or
+    /// closed in the frame's touches (a tap on the overlay's backdrop), and the steps read them
+    /// (the player's steering, the back press). The game reads them nowhere else but in the
+    /// touches, so a change in a later part of the frame is seen as the next frame's input is
+    /// sampled, in time.</summary>
     public void OnPhaseBegun(FramePhase phase)
     {
-        if (Recording && _endScore == null)
+        if (phase == FramePhase.Frame && Recording && _endScore == null)
         {
             NoteWindows(Frame, phase);
         }
