@@ -54,6 +54,7 @@ public sealed class OverlayReplayTests
         {
             h.Finger(PointerEventKind.Up, on);
             h.Frames(1);
+            Assert.True(PlayerMovement.touchStart, "the tap that closed the overlay did not make the run live");
         }
         else
         {
