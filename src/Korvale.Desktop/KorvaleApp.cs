@@ -6,6 +6,7 @@ using Korvale.Desktop.Recording.Store;
 using Korvale.Desktop.Recording.Watching;
 using Korvale.Desktop.Services;
 using Korvale.Desktop.Services.Leaderboard;
+using Korvale.Desktop.Services.Online;
 using Korvale.Desktop.Services.Settings;
 using Korvale.Engine;
 using Korvale.Platform;
@@ -135,8 +136,10 @@ public static class KorvaleApp
         var settings = options.Headless || options.BenchFrameCost != null ? null
             : haveDataDir ? DesktopSettings.Open(folders.DataDir, log.Line) : DesktopSettings.InMemory();
         RegisterServices(world, folders, haveDataDir, options, log.Line);
+        var server = haveDataDir ? ServerSetting.Resolve(folders.DataDir, options.Leaderboard, log.Line) : null;
         DesktopServices.Register(world, new DesktopServiceOptions
         {
+            LeaderboardServer = server,
             DataDir = folders.DataDir,
             CacheDir = folders.CacheDir,
             PicturesDir = () => folders.PicturesDir,
@@ -152,6 +155,11 @@ public static class KorvaleApp
         });
         using var archives = RegisterArchives(world, options, folders, haveDataDir, log.Line);
         KorvaleGame.Register(world);
+        var online = world.Services.Find<IGameServices>() as OnlineGameServices;
+        if (online != null)
+        {
+            world.Services.Get<Korvale.Recording.RunRecorder>().Moment += online.OnMoment;
+        }
 
         var settingsScreen = world.Services.Find<ISettingsScreen>() as DesktopSettingsScreen;
         int exitCode = options.Headless
@@ -188,9 +196,14 @@ public static class KorvaleApp
             }
         }
         var games = world.Services.Find<IGameServices>() as SqliteGameServices;
-        var store = haveDataDir && games != null
-            ? new RecordingStore(games.DatabasePath, games.LocalUserId, games.LocalUserName, log, world.Post)
-            : null;
+        if (world.Services.Find<IGameServices>() is OnlineGameServices online)
+        {
+            sinks.Add(online);
+        }
+        var store = !haveDataDir ? null
+            : games != null ? new RecordingStore(games.DatabasePath, games.LocalUserId, games.LocalUserName, log, world.Post)
+            : new RecordingStore(Path.Combine(folders.DataDir, SqliteGameServices.FileName), SqliteGameServices.LocalIdFor(options.PlayerName),
+                SqliteGameServices.LocalNameFor(options.PlayerName), log, world.Post);
         if (store != null)
         {
             sinks.Add(store);
@@ -221,8 +234,9 @@ public static class KorvaleApp
 
     private static int RunHeadless(World world, InputScript? script, LaunchOptions options, StopRequest stop, TextWriter stdout)
     {
-        var runner = new HeadlessRunner(world, script) { Stop = stop };
-        runner.Host.FrameTime = options.FrameTime ?? 1f / 60f;
+        float frameTime = options.FrameTime ?? 1f / 60f;
+        var runner = new HeadlessRunner(world, script) { Stop = stop, Pacer = options.RealTime ? new RealTimePacer(frameTime) : null };
+        runner.Host.FrameTime = frameTime;
         world.Services.Register<IAppLifetime>(runner.Lifetime);
         ConsoleCancelEventHandler onCancel = (_, e) =>
         {
@@ -246,7 +260,7 @@ public static class KorvaleApp
             }
             if (options.Demo && options.Frames == null)
             {
-                var session = new DemoSession(world, runner.Host.Step) { Stop = stop, NaturalCollections = options.NaturalCollections };
+                var session = new DemoSession(world, runner.Step) { Stop = stop, NaturalCollections = options.NaturalCollections };
                 return Finish(session.Run(options.Seconds ?? 600), options, stdout);
             }
             stdout.WriteLine(options.Seconds is double s ? runner.RunSeconds(s) : runner.Run(options.Frames));

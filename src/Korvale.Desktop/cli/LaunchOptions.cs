@@ -83,6 +83,13 @@ public sealed record LaunchOptions
     /// <summary>The local profile's name on the leaderboard (default: the OS user name).</summary>
     public string? PlayerName { get; init; }
 
+    /// <summary>The leaderboard server to use and remember (<c>--leaderboard</c>): an address, or
+    /// <c>local</c> to forget a remembered one; null keeps what is remembered.</summary>
+    public string? Leaderboard { get; init; }
+
+    /// <summary>Headless frames paced to the wall clock (<c>--real-time</c>).</summary>
+    public bool RealTime { get; init; }
+
     /// <summary>Advertising behaviour (<c>--ads normal|fail-load|fail-show</c>).</summary>
     public DesktopAdsMode AdsMode { get; init; } = DesktopAdsMode.Normal;
 

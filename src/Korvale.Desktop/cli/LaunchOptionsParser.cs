@@ -150,6 +150,18 @@ public sealed class LaunchOptionsParser
         HelpName = "NAME",
     };
 
+    private readonly Option<string?> _leaderboard = new("--leaderboard")
+    {
+        Description = "Use the leaderboard server at URL, and remember it; 'local' goes back to the board on this computer",
+        HelpName = "URL|local",
+        CustomParser = ParseLeaderboard,
+    };
+
+    private readonly Option<bool> _realTime = new("--real-time")
+    {
+        Description = "With --headless: pace the frames to the wall clock, as a window does (timed runs on a server)",
+    };
+
     private readonly Option<DesktopAdsMode> _ads = EnumOption.Create<DesktopAdsMode>("--ads", "Advertising behaviour");
 
     private readonly Option<DesktopReviewMode> _review = EnumOption.Create<DesktopReviewMode>("--review", "Review prompt behaviour");
@@ -205,6 +217,7 @@ public sealed class LaunchOptionsParser
         Check(_benchFrameCost, r => !r.GetValue(_headless), "--bench-frame-cost needs a window; it cannot be combined with --headless");
         Check(_benchSpeeds, r => (r.GetResult(_benchFrameCost) != null || r.GetValue(_benchStartup)) && r.GetValue(_demo), "--bench-speeds needs --bench-frame-cost and --demo");
         Check(_report, r => r.GetValue(_demo), "--report needs --demo");
+        Check(_realTime, r => !r.GetValue(_realTime) || r.GetValue(_headless), "--real-time needs --headless (a window keeps the wall clock's pace already)");
         Check(_online, r => !(r.GetValue(_online) && r.GetValue(_offline)), "--online and --offline contradict each other");
         Check(_monkey, r => !r.GetValue(_monkey) || (r.GetValue(_headless) && !r.GetValue(_demo)), "--monkey needs --headless and cannot be combined with --demo");
         Check(_naturalCollections, r => !r.GetValue(_naturalCollections) || r.GetValue(_report) != null, "--natural-collections needs --report");
@@ -249,6 +262,8 @@ public sealed class LaunchOptionsParser
         root.Options.Add(_seconds);
         root.Options.Add(_report);
         root.Options.Add(_player);
+        root.Options.Add(_leaderboard);
+        root.Options.Add(_realTime);
         root.Options.Add(_ads);
         root.Options.Add(_review);
         root.Options.Add(_remoteConfig);
@@ -338,6 +353,8 @@ public sealed class LaunchOptionsParser
             ReportPath = r.GetValue(_report),
             NaturalCollections = r.GetValue(_naturalCollections),
             PlayerName = r.GetValue(_player),
+            Leaderboard = r.GetValue(_leaderboard),
+            RealTime = r.GetValue(_realTime),
             AdsMode = r.GetValue(_ads),
             ReviewMode = r.GetValue(_review),
             RemoteConfig = r.GetValue(_remoteConfig),
@@ -395,6 +412,18 @@ public sealed class LaunchOptionsParser
             return (w, h);
         }
         r.AddError($"--size expects WxH with sides from 1 to {MaxSide} (e.g. 720x1280), not '{text}'");
+        return null;
+    }
+
+    private static string? ParseLeaderboard(ArgumentResult r)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (text == Services.Online.LeaderboardServer.Local || Services.Online.LeaderboardServer.Parse(text, out _) != null)
+        {
+            return text;
+        }
+        Services.Online.LeaderboardServer.Parse(text, out string? problem);
+        r.AddError($"--leaderboard expects {problem} or '{Services.Online.LeaderboardServer.Local}', not '{OneLine(text)}'");
         return null;
     }
 

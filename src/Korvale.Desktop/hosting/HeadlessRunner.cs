@@ -18,6 +18,16 @@ public sealed class HeadlessRunner(World world, InputScript? script)
     /// <summary>A signal's request to stop: the loop ends after the current frame.</summary>
     public StopRequest Stop { get; init; } = new();
 
+    /// <summary>Paces the frames to the wall clock (<c>--real-time</c>); null runs them as fast as it can.</summary>
+    public RealTimePacer? Pacer { get; init; }
+
+    /// <summary>One frame, paced when a pacer is set.</summary>
+    public void Step()
+    {
+        Host.Step();
+        Pacer?.FrameDone();
+    }
+
     /// <summary>Runs the given number of frames (or until stopped) and returns the summary line.</summary>
     public string Run(long? frames)
     {
@@ -26,7 +36,7 @@ public sealed class HeadlessRunner(World world, InputScript? script)
         long ran = 0;
         while (ran < limit && !Stop.IsRequested && !Lifetime.QuitRequested)
         {
-            Host.Step();
+            Step();
             ran++;
         }
         clock.Stop();
@@ -40,7 +50,7 @@ public sealed class HeadlessRunner(World world, InputScript? script)
         long start = world.Time.frameCount;
         while (world.Time.time < seconds && !Stop.IsRequested && !Lifetime.QuitRequested)
         {
-            Host.Step();
+            Step();
         }
         clock.Stop();
         return Summary(world.Time.frameCount - start, clock.Elapsed.TotalSeconds);

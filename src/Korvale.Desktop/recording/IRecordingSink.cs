@@ -6,6 +6,7 @@ namespace Korvale.Desktop.Recording;
 /// off the game's thread, one recording at a time, with the recording and its file bytes.</summary>
 public interface IRecordingSink
 {
-    /// <summary>Keeps the recording; returns the one line to log.</summary>
-    string Keep(RunRecording recording, byte[] encoded);
+    /// <summary>Keeps the recording; returns the one line to log (null: none, the sink had
+    /// nothing to do with this run).</summary>
+    string? Keep(RunRecording recording, byte[] encoded);
 }

@@ -74,5 +74,11 @@ public sealed class RunArchives : IRunArchive, IDisposable
         }
     }
 
-    private void Say(string line) => _log(line);
+    private void Say(string? line)
+    {
+        if (line != null)
+        {
+            _log(line);
+        }
+    }
 }

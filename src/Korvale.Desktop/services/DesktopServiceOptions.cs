@@ -30,6 +30,10 @@ public sealed record DesktopServiceOptions
     /// (<c>--online</c>).</summary>
     public DesktopNetworkMode Network { get; init; } = DesktopNetworkMode.System;
 
+    /// <summary>The leaderboard server to play on (<c>--leaderboard</c>, or the one remembered);
+    /// null for the leaderboard on this computer.</summary>
+    public Online.LeaderboardServer? LeaderboardServer { get; init; }
+
     /// <summary>The local profile's name (<c>--player</c>); null for the operating system's user name.</summary>
     public string? PlayerName { get; init; }
 

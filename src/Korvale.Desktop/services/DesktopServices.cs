@@ -1,6 +1,7 @@
 using Korvale.Desktop.Services.Advertising;
 using Korvale.Desktop.Services.Device;
 using Korvale.Desktop.Services.Leaderboard;
+using Korvale.Desktop.Services.Online;
 using Korvale.Desktop.Services.RemoteConfig;
 using Korvale.Desktop.Services.Review;
 using Korvale.Desktop.Services.Settings;
@@ -22,7 +23,7 @@ public static class DesktopServices
     /// <summary>Registers <see cref="INetwork"/>, <see cref="IDevice"/>, <see cref="IGameServices"/>,
     /// <see cref="IAdvertising"/>, <see cref="IAppEvents"/>, <see cref="IRemoteConfig"/>,
     /// <see cref="IReviewService"/>, <see cref="IShareSheet"/>, <see cref="IImageEncoder"/> and
-    /// <see cref="IFileWriter"/>, and with a window and settings <see cref="ISettingsScreen"/>. Call it once, before the first scene starts; it adds one live
+    /// <see cref="IFileWriter"/> (with a leaderboard server also <see cref="IRunSeeds"/>), and with a window and settings <see cref="ISettingsScreen"/>. Call it once, before the first scene starts; it adds one live
     /// root object to the world (the services' clock), which survives scene loads.</summary>
     public static void Register(World world, DesktopServiceOptions options)
     {
@@ -33,7 +34,16 @@ public static class DesktopServices
         var services = world.Services;
         services.Register<INetwork>(new DesktopNetwork(options.Network, world.Log.Line));
         services.Register<IDevice>(new DesktopDevice(world, opener, options.CacheDir, options.StoreAppPageAddress));
-        services.Register<IGameServices>(new SqliteGameServices(world, options.DataDir, options.PlayerName, options.Lockstep));
+        if (options.LeaderboardServer is { } server)
+        {
+            var online = new OnlineGameServices(world, server, options.DataDir, options.PlayerName);
+            services.Register<IGameServices>(online);
+            services.Register<IRunSeeds>(online);
+        }
+        else
+        {
+            services.Register<IGameServices>(new SqliteGameServices(world, options.DataDir, options.PlayerName, options.Lockstep));
+        }
         services.Register<IAdvertising>(new DesktopAdvertising(world, clock, options.Ads));
         services.Register<IAppEvents>(new LocalAppEvents(world, options.DataDir));
         services.Register<IRemoteConfig>(new RemoteSettings(world, options.RemoteConfigSource, offline: options.Network == DesktopNetworkMode.Offline));

@@ -42,6 +42,10 @@ public sealed class RunRecorder : IFrameObserver
     /// <summary>A run is being recorded.</summary>
     public bool Recording => _run != null;
 
+    /// <summary>Raised at each moment of the run being recorded as it happens, on the main thread,
+    /// after the recording has noted it (a leaderboard that times runs listens).</summary>
+    public event Action<RunMomentNote>? Moment;
+
     /// <summary>The frame of the run being recorded (0 is the frame it began in).</summary>
     public int Frame => _start == null ? -1 : (int)(_world.Time.frameCount - _start.Frame);
 
@@ -96,6 +100,7 @@ public sealed class RunRecorder : IFrameObserver
         _windows.Clear();
         _windows.AddRange(MessageWindows(_world));
         NoteWindows(0, FramePhase.Ui);
+        Tell(RunMoment.Start);
     }
 
     /// <summary>The player hit the path's edge in this frame.</summary>
@@ -104,6 +109,7 @@ public sealed class RunRecorder : IFrameObserver
         if (Recording && _endScore == null)
         {
             _crashes.Add(Frame);
+            Tell(RunMoment.Crash);
         }
     }
 
@@ -113,6 +119,7 @@ public sealed class RunRecorder : IFrameObserver
         if (Recording && _endScore == null)
         {
             _revives.Add(Frame);
+            Tell(RunMoment.Revive);
         }
     }
 
@@ -122,6 +129,7 @@ public sealed class RunRecorder : IFrameObserver
         if (Recording && _endScore == null)
         {
             _pauses.Add(Frame);
+            Tell(RunMoment.Pause);
         }
     }
 
@@ -131,6 +139,7 @@ public sealed class RunRecorder : IFrameObserver
         if (Recording && _endScore == null)
         {
             _resumes.Add(Frame);
+            Tell(RunMoment.Resume);
         }
     }
 
@@ -141,8 +150,11 @@ public sealed class RunRecorder : IFrameObserver
         if (Recording && _endScore == null)
         {
             _endScore = score;
+            Tell(RunMoment.End, score);
         }
     }
+
+    private void Tell(RunMoment kind, int score = 0) => Moment?.Invoke(new RunMomentNote(kind, Frame, _start!.Seed, score));
 
     /// <summary>An answer from outside reached the game (called by the wrapped services).</summary>
     internal void Answer(AnswerKind kind, int code)

@@ -29,6 +29,15 @@ public sealed partial class LeaderboardScreen : Component, IDismissibleOverlay
     /// <summary>The line about the player's own place.</summary>
     public string Summary { get; private set; } = "";
 
+    /// <summary>The player's own row and its neighbours, below the best rows.</summary>
+    public IReadOnlyList<LeaderboardRow> AroundRows { get; private set; } = [];
+
+    /// <summary>The line under the title naming the board.</summary>
+    public string Source { get; private set; } = "";
+
+    /// <summary>The notes on the player's runs, one line.</summary>
+    public string Notes { get; private set; } = "";
+
     public bool IsOpen => !_closed && !IsDestroyed;
 
     /// <summary>Raised once when the screen closes.</summary>
@@ -39,20 +48,28 @@ public sealed partial class LeaderboardScreen : Component, IDismissibleOverlay
     public static LeaderboardScreen Open(World world, LeaderboardPage page, string? problem)
     {
         var root = OverlayKit.Screen(world, "Leaderboard Screen");
-        var screen = new LeaderboardScreen { Rows = page.Rows };
+        var screen = new LeaderboardScreen
+        {
+            Rows = page.Rows,
+            AroundRows = page.Around,
+            Source = page.Source,
+            Notes = string.Join("  ·  ", page.Notes),
+        };
         root.Attach(screen);
         OverlayKit.Blocker(root, OverlayArt.Backdrop, screen.Dismiss);
         var panel = OverlayKit.Panel(root, "Panel", 0.06f, 0.09f, 0.94f, 0.91f);
 
         UiFactory.Label(panel, "Title", "Leaderboard", 0.06f, 0.885f, 0.94f, 0.965f, OverlayArt.Text, sizeToHeight: 0.78f);
-        UiFactory.Label(panel, "Subtitle", "All time  ·  on this computer", 0.06f, 0.845f, 0.94f, 0.885f, OverlayArt.Muted, bold: false, sizeToHeight: 0.7f);
+        UiFactory.Label(panel, "Subtitle", page.Source, 0.06f, 0.845f, 0.94f, 0.885f, OverlayArt.Muted, bold: false, sizeToHeight: 0.7f);
         UiFactory.Tinted(panel, "Rule", null, 0.06f, 0.828f, 0.94f, 0.831f, OverlayArt.PanelEdge);
         UiFactory.Label(panel, "Rank Head", "RANK", 0.05f, 0.785f, 0.2f, 0.815f, OverlayArt.Muted, TextAlign.Left, bold: false, sizeToHeight: 0.75f);
         UiFactory.Label(panel, "Player Head", "PLAYER", 0.22f, 0.785f, 0.6f, 0.815f, OverlayArt.Muted, TextAlign.Left, bold: false, sizeToHeight: 0.75f);
         UiFactory.Label(panel, "Score Head", "SCORE", 0.6f, 0.785f, 0.95f, 0.815f, OverlayArt.Muted, TextAlign.Right, bold: false, sizeToHeight: 0.75f);
 
-        const float top = 0.775f, bottom = 0.175f;
-        float pitch = (top - bottom) / RowCount;
+        const float top = 0.775f;
+        float bottom = screen.Notes.Length > 0 ? 0.215f : 0.175f;
+        int slots = page.Around.Count > 0 ? RowCount + 1 + page.Around.Count : RowCount;
+        float pitch = (top - bottom) / slots;
         if (problem != null || page.Rows.Count == 0)
         {
             string text = problem ?? "No scores yet. Finish a run to set the first one.";
@@ -65,6 +82,20 @@ public sealed partial class LeaderboardScreen : Component, IDismissibleOverlay
                 float y1 = top - i * pitch, y0 = y1 - pitch * 0.86f;
                 AddRow(panel, i, page.Rows[i], y0, y1);
             }
+            if (page.Around.Count > 0)
+            {
+                float gap = top - RowCount * pitch;
+                UiFactory.Label(panel, "Around Gap", "···", 0.05f, gap - pitch, 0.95f, gap, OverlayArt.Muted, bold: false, sizeToHeight: 0.6f);
+                for (int i = 0; i < page.Around.Count; i++)
+                {
+                    float y1 = gap - (i + 1) * pitch, y0 = y1 - pitch * 0.86f;
+                    AddRow(panel, RowCount + i, page.Around[i], y0, y1);
+                }
+            }
+        }
+        if (screen.Notes.Length > 0)
+        {
+            UiFactory.Label(panel, "Notes", screen.Notes, 0.06f, 0.168f, 0.94f, 0.205f, OverlayArt.Muted, bold: false, sizeToHeight: 0.7f);
         }
 
         screen.Summary = SummaryOf(page, problem);

@@ -38,10 +38,15 @@ public sealed class SqliteGameServices : IGameServices
         _world = world;
         _store = new LeaderboardStore(Path.Combine(dataDir, FileName));
         _lockstep = lockstep;
-        string raw = playerName ?? Environment.UserName;
-        LocalUserName = PlainText.Name(raw);
-        LocalUserId = IdOf(IdName(raw));
+        LocalUserName = LocalNameFor(playerName);
+        LocalUserId = LocalIdFor(playerName);
     }
+
+    /// <summary>The local profile's name for <c>--player</c> (null: the OS user name).</summary>
+    public static string LocalNameFor(string? playerName) => PlainText.Name(playerName ?? Environment.UserName);
+
+    /// <summary>The local profile's id for <c>--player</c> (null: the OS user name).</summary>
+    public static string LocalIdFor(string? playerName) => IdOf(IdName(playerName ?? Environment.UserName));
 
     public string DatabasePath => _store.FilePath;
 

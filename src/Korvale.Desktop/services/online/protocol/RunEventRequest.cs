@@ -1,0 +1,3 @@
+namespace Korvale.Desktop.Services.Online.Protocol;
+
+public sealed record RunEventRequest(string Kind, int Frame);

@@ -1,0 +1,3 @@
+namespace Korvale.Desktop.Services.Online.Protocol;
+
+public sealed record StartRunRequest(string GameVersion);
