@@ -1,0 +1,96 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Text.Json;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
+
+namespace Korvale.Desktop.Tests.Online;
+
+/// <summary>
+/// A loopback server that speaks the leaderboard protocol with canned answers: a board of
+/// <see cref="Players"/> entries (the client's own at <see cref="OwnRank"/>), registration that
+/// refuses the names in <see cref="Taken"/>, and untimed submissions answered rejected. It keeps
+/// every request's line and Authorization header, so a test can see where the token went.
+/// </summary>
+internal sealed class FakeBoardServer : IAsyncDisposable
+{
+    public const string OwnId = "pl_0000000000000000000c";
+    public const string Token = "pl_0000000000000000000c.s3cr3t-token-of-the-fake-server-0000000000";
+
+    private readonly WebApplication _app;
+
+    private FakeBoardServer(WebApplication app) => _app = app;
+
+    public int Players { get; init; } = 14;
+
+    public int OwnRank { get; init; } = 12;
+
+    public HashSet<string> Taken { get; } = new(StringComparer.Ordinal);
+
+    public ConcurrentQueue<(string Line, string Authorization)> Requests { get; } = new();
+
+    public string Url => _app.Urls.First() + "/";
+
+    public static async Task<FakeBoardServer> StartAsync(int players = 14, int ownRank = 12)
+    {
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.WebHost.UseUrls("http://127.0.0.1:0");
+        builder.Logging.ClearProviders();
+        var app = builder.Build();
+        var fake = new FakeBoardServer(app) { Players = players, OwnRank = ownRank };
+        app.Use(async (context, next) =>
+        {
+            fake.Requests.Enqueue((context.Request.Method + " " + context.Request.Path + context.Request.QueryString, context.Request.Headers.Authorization.ToString()));
+            await next(context);
+        });
+        app.MapPost("/v1/players", async context =>
+        {
+            var body = await JsonSerializer.DeserializeAsync<JsonElement>(context.Request.Body);
+            string name = body.GetProperty("name").GetString()!;
+            if (fake.Taken.Contains(name))
+            {
+                await Write(context, 409, new { error = "name-taken", message = "that name is taken" });
+                return;
+            }
+            await Write(context, 201, new { playerId = OwnId, name, token = Token });
+        });
+        app.MapGet("/v1/board", context => Write(context, 200, fake.Page(1, Math.Min(10, fake.Players))));
+        app.MapGet("/v1/board/around/{id}", context => Write(context, 200, fake.Page(fake.OwnRank - 1, fake.OwnRank + 1)));
+        app.MapGet("/v1/board/me", context => context.Request.Query.ContainsKey("board")
+            ? Write(context, 404, new { error = "no-entry", message = "no entry" })
+            : Write(context, 200, new { season = 0, board = "timed", total = fake.Players, entry = fake.Entry(fake.OwnRank) }));
+        app.MapPost("/v1/runs", context => Write(context, 201, new { runId = "run_000000000000000000000001", seed = 7, season = 0, serverTimeMs = 1, serverTime = "" }));
+        app.MapPost("/v1/untimed-runs", context => Write(context, 200,
+            new { runId = "run_0000000000000000000000aa", state = "rejected", score = (int?)null, reason = "not-replayable", detail = "the replay parts from the recording at frame 3" }));
+        await app.StartAsync();
+        return fake;
+    }
+
+    public ValueTask DisposeAsync() => _app.DisposeAsync();
+
+    private object Page(int from, int to) => new
+    {
+        season = 0,
+        board = "timed",
+        total = Players,
+        entries = Enumerable.Range(from, to - from + 1).Select(Entry).ToArray(),
+        next = (string?)null,
+    };
+
+    private object Entry(int rank) => new
+    {
+        rank,
+        playerId = rank == OwnRank ? OwnId : "pl_" + rank.ToString("D20", CultureInfo.InvariantCulture),
+        name = rank == OwnRank ? "Dee" : "Player " + rank.ToString(CultureInfo.InvariantCulture),
+        score = 10_000 - rank * 10,
+        runId = "run_" + rank.ToString("D24", CultureInfo.InvariantCulture),
+    };
+
+    private static Task Write(HttpContext context, int status, object body)
+    {
+        context.Response.StatusCode = status;
+        return context.Response.WriteAsJsonAsync(body);
+    }
+}

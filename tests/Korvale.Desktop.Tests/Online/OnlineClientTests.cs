@@ -1,0 +1,83 @@
+using Korvale.Desktop.Services.Online;
+using Korvale.Desktop.Tests.Recording;
+using Korvale.Desktop.Tests.Services;
+
+namespace Korvale.Desktop.Tests.Online;
+
+/// <summary>
+/// The online client in a headless service world against a loopback server with canned answers:
+/// registration when the name is taken, where the token goes, and what the leaderboard screen
+/// shows (the server's top 10, the player's rank with its neighbours, runs waiting and rejected,
+/// the server's name).
+/// </summary>
+public sealed class OnlineClientTests : IDisposable
+{
+    private readonly ServiceWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    [Fact]
+    public async Task A_taken_name_gets_the_lowest_free_number_and_the_token_travels_in_the_header_only()
+    {
+        await using var server = await FakeBoardServer.StartAsync();
+        server.Taken.UnionWith(["Cy", "Cy 2"]);
+        var client = Client(server, "Cy");
+
+        Assert.True(SignIn(client));
+
+        Assert.Equal("Cy 3", client.LocalUserName);
+        Assert.Equal(FakeBoardServer.OwnId, client.LocalUserId);
+        Assert.Single(_w.Log, l => l.Contains("registered Cy 3", StringComparison.Ordinal) && l.Contains("'Cy' is taken", StringComparison.Ordinal));
+        Assert.Equal(FakeBoardServer.Token, PlayerCredentials.Load(client.PlayerFile)!.Token);
+        Assert.DoesNotContain(_w.Log, l => l.Contains(FakeBoardServer.Token, StringComparison.Ordinal));
+
+        // The next launch reads the kept player, registers nobody, and shows the token to the server.
+        var again = Client(server, "Cy");
+        Assert.True(SignIn(again));
+        Assert.Equal(3, server.Requests.Count(r => r.Line == "POST /v1/players"));
+        var requests = server.Requests.ToArray();
+        Assert.DoesNotContain(requests, r => r.Line.Contains("s3cr3t", StringComparison.Ordinal));
+        Assert.Contains(requests, r => r.Line.StartsWith("GET /v1/board/me", StringComparison.Ordinal) && r.Authorization == "Bearer " + FakeBoardServer.Token);
+    }
+
+    [Fact]
+    public async Task The_screen_shows_the_top_ten_the_players_rank_with_its_neighbours_and_its_runs_marked()
+    {
+        await using var server = await FakeBoardServer.StartAsync(players: 14, ownRank: 12);
+        var client = Client(server, "Dee");
+        Assert.True(SignIn(client));
+        // One run the server rejects, one still waiting to be sent.
+        client.Queue.Add(null, 50, SyntheticRuns.Bytes(SyntheticRuns.Of(50, seed: 2)));
+        bool? reported = null;
+        client.ReportScore(50, "KorvaleBestScore01", ok => reported = ok);
+        Assert.True(_w.StepUntil(() => reported != null && !client.Sending));
+        Assert.False(reported);
+        client.Queue.Add(null, 40, SyntheticRuns.Bytes(SyntheticRuns.Of(40, seed: 4)));
+
+        client.ShowLeaderboardUI();
+        Assert.True(_w.StepUntil(() => client.OpenScreen != null));
+
+        var screen = client.OpenScreen!;
+        Assert.Equal(Enumerable.Range(1, 10), screen.Rows.Select(r => r.Rank));
+        Assert.DoesNotContain(screen.Rows, r => r.IsOwn);
+        Assert.Equal([11, 12, 13], screen.AroundRows.Select(r => r.Rank));
+        Assert.Equal([false, true, false], screen.AroundRows.Select(r => r.IsOwn));
+        Assert.Equal("Your rank: #12 of 14  ·  best 9,880", screen.Summary);
+        Assert.Equal("All time  ·  " + new Uri(server.Url).Authority, screen.Source);
+        Assert.Contains("1 run waiting to be sent", screen.Notes, StringComparison.Ordinal);
+        Assert.Contains("run of 50 rejected (not-replayable)", screen.Notes, StringComparison.Ordinal);
+        Assert.Single(_w.Log, l => l.Contains("rejected the run of 50 points (not-replayable", StringComparison.Ordinal));
+    }
+
+    private OnlineGameServices Client(FakeBoardServer server, string name) =>
+        new(_w.World, LeaderboardServer.Parse(server.Url, out _)!, _w.Folder, name);
+
+    private bool? SignIn(OnlineGameServices client)
+    {
+        bool? answer = null;
+        client.SignIn(ok => answer = ok);
+        Assert.Null(answer);
+        Assert.True(_w.StepUntil(() => answer != null), "the sign-in never answered");
+        return answer;
+    }
+}
