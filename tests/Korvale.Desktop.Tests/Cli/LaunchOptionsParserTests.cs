@@ -65,6 +65,11 @@ public sealed class LaunchOptionsParserTests
     [InlineData("--store-page ftp://korvale.example/store/", "--store-page")]
     [InlineData("--store-page /tmp/store", "--store-page")]
     [InlineData("--store-page https://", "--store-page")]
+    [InlineData("--leaderboard korvale.example", "--leaderboard")]
+    [InlineData("--leaderboard https://ada:pw@korvale.example/", "--leaderboard")]
+    [InlineData("--leaderboard https://korvale.example/?token=1", "--leaderboard")]
+    [InlineData("--leaderboard ftp://korvale.example/", "--leaderboard")]
+    [InlineData("--real-time", "--real-time")]
     public void A_bad_option_or_value_is_exit_2_with_one_line_naming_it(string line, string named)
     {
         var r = Parse(line);
