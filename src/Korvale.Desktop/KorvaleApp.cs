@@ -210,7 +210,8 @@ public static class KorvaleApp
         }
         if (!options.Headless)
         {
-            RunWatching.Register(world, folders.CacheDir, store, games, ReplayLaunch.Self(), new ChildProcessStarter(), Raylib.SetWindowFocused);
+            RunWatching.Register(world, folders.CacheDir, store, games?.LocalUserId ?? SqliteGameServices.LocalIdFor(options.PlayerName),
+                world.Services.Find<IGameServices>() as ILeaderboardScreens, ReplayLaunch.Self(), new ChildProcessStarter(), Raylib.SetWindowFocused);
         }
         var archives = new RunArchives(log, sinks);
         world.Services.Register<IRunArchive>(archives);

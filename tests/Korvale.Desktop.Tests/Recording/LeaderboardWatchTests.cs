@@ -18,7 +18,7 @@ public sealed class LeaderboardWatchTests : IDisposable
     {
         _games = new SqliteGameServices(_w.World, _w.Folder, "Ada", lockstep: true);
         _store = new RecordingStore(_games.DatabasePath, _games.LocalUserId, _games.LocalUserName, _w.World.Log.Line, _w.World.Post);
-        RunWatching.Register(_w.World, _w.In("cache"), _store, _games, new ReplayLaunch("korvale", [], []), _starter);
+        RunWatching.Register(_w.World, _w.In("cache"), _store, _games.LocalUserId, _games, new ReplayLaunch("korvale", [], []), _starter);
         bool? signedIn = null;
         _games.SignIn(ok => signedIn = ok);
         _w.Frames(1);

@@ -12,6 +12,16 @@ public sealed class PauseJudgingTests
     private static readonly RunRecord Run = new("run_000000000000000000000001", "pl_00000000000000000001", 7, 0, 0, RunState.Queued, 0, null, null, null);
 
     [Theory]
+    [InlineData(StretchKind.Pause)]
+    [InlineData(StretchKind.Crash)]
+    public void A_run_may_end_from_a_pause_as_from_a_crash(StretchKind before)
+    {
+        StretchEvent[] events = [new(StretchKind.Start, 0, 0), new(before, 100, 1)];
+
+        Assert.Null(Runs.StretchRules.Problem(events, StretchKind.End, 200));
+    }
+
+    [Theory]
     // frame 0 start, 600 pause, 1800 resume, 2400 crash, 2500 end; the replay paused at 600 and went on at 1800.
     [InlineData("start 0,pause 600,resume 1800,crash 2400,end 2500", 600, 1800, 60.0, null)]
     [InlineData("start 0,pause 600,resume 1800,crash 2400,end 2500", 600, 1800, 3.0, "too-fast")]

@@ -10,15 +10,15 @@ namespace Korvale.Desktop.Recording.Watching;
 /// best and last kept runs, looked up off the game's thread once the screen has opened.</summary>
 public static class RunWatching
 {
-    public static RunViewer Register(World world, string cacheDir, RecordingStore? store, SqliteGameServices? games,
+    /// <param name="player">The local profile's id the store keeps its runs under.</param>
+    public static RunViewer Register(World world, string cacheDir, RecordingStore? store, string? player, ILeaderboardScreens? screens,
         ReplayLaunch? launch, IProcessStarter starter, Action? closed = null)
     {
         var viewer = new RunViewer(world, cacheDir, launch, starter, closed);
         world.Services.Register<IRunViewer>(viewer);
-        if (store != null && games != null)
+        if (store != null && player != null && screens != null)
         {
-            string player = games.LocalUserId;
-            games.ScreenOpened += screen => Task.Run(() =>
+            screens.ScreenOpened += screen => Task.Run(() =>
             {
                 var runs = store.Watchable(player);
                 world.Post(() => screen.OfferRuns(runs, run => viewer.Watch(run)));

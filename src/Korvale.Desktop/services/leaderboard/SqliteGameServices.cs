@@ -21,7 +21,7 @@ namespace Korvale.Desktop.Services.Leaderboard;
 /// session plays the same every time. Reports, reads and the screen work in the call, bounded by
 /// the store's busy timeout.
 /// </summary>
-public sealed class SqliteGameServices : IGameServices
+public sealed class SqliteGameServices : IGameServices, ILeaderboardScreens
 {
     public const string FileName = "leaderboard.db";
 

@@ -21,7 +21,7 @@ namespace Korvale.Desktop.Services.Online;
 /// answer; the game goes on, and queued runs wait for the next sign-in. A sign-in asked for
 /// while one is at work waits for that one's answer instead of sending another.
 /// </summary>
-public sealed partial class OnlineGameServices : IGameServices, IRunSeeds, IDisposable
+public sealed partial class OnlineGameServices : IGameServices, IRunSeeds, ILeaderboardScreens, IDisposable
 {
     /// <summary>Names with a number added when the name is taken: " 2" to " 9".</summary>
     public const int MaxNameTries = 9;
