@@ -2,6 +2,8 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using System.Text.Json;
+using Korvale.Desktop.Services.Online;
+using Korvale.Desktop.Tests.Services;
 using Korvale.Desktop.Tests.Support;
 
 namespace Korvale.Desktop.Tests.Online;
@@ -43,6 +45,23 @@ public sealed class OnlineEndToEndTests : IDisposable
         Assert.Equal(played.Report.BestScore, best);
         Assert.Equal(best, (await OwnEntryAsync(server, player.Token)).GetProperty("score").GetInt32());
         Assert.Empty(OnlineSession.Queued(game, server.Url));
+
+        // The leaderboard screen's data, from the same player's folder.
+        using (var w = new ServiceWorld())
+        {
+            using var client = new OnlineGameServices(w.World, LeaderboardServer.Parse(server.Url, out _)!, game, "Ada E2E");
+            bool? signedIn = null;
+            client.SignIn(ok => signedIn = ok);
+            Assert.True(w.StepUntil(() => signedIn != null) && signedIn == true);
+            client.ShowLeaderboardUI();
+            Assert.True(w.StepUntil(() => client.OpenScreen != null));
+            var screen = client.OpenScreen!;
+            var row = Assert.Single(screen.Rows);
+            Assert.Equal((1, "Ada E2E", (long)best, true), (row.Rank, row.PlayerName, row.Score, row.IsOwn));
+            Assert.Empty(screen.AroundRows);
+            Assert.StartsWith("Your rank: #1 of 1", screen.Summary, StringComparison.Ordinal);
+            Assert.Equal("All time  ·  " + server.Address.Authority, screen.Source);
+        }
 
         // A new computer for the same player: the sign-in reads the best back into "highscore".
         File.Delete(Path.Combine(game, "prefs.txt"));

@@ -33,7 +33,6 @@ public sealed partial class OnlineGameServices : IRecordingSink
     private readonly Dictionary<int, OnlineRun> _ending = new();
     private bool _sending;
     private bool _sendAgain;
-    private readonly List<Action<bool>> _queueReports = new();
     private readonly Dictionary<string, List<Action<bool>>> _runReports = new(StringComparer.Ordinal);
 
     /// <summary>Runs sent this session, oldest first (the leaderboard screen marks them).</summary>
@@ -97,13 +96,27 @@ public sealed partial class OnlineGameServices : IRecordingSink
             run.Reports.Add(completed);
             return;
         }
-        if (Queue.Count() == 0)
+        var paths = Queue.Paths();
+        if (paths.Count == 0)
         {
             _world.Log.Line($"leaderboard: no run of {score.ToString(CultureInfo.InvariantCulture)} points is kept on this computer to send to {Server.Shown}");
             _world.Post(() => completed(false));
             return;
         }
-        _queueReports.Add(completed);
+        // Taken when every run queued now has been taken.
+        int left = paths.Count;
+        bool all = true;
+        foreach (string path in paths)
+        {
+            AddRunReport(path, ok =>
+            {
+                all &= ok;
+                if (--left == 0)
+                {
+                    completed(all);
+                }
+            });
+        }
         SendQueued();
     }
 
@@ -148,7 +161,10 @@ public sealed partial class OnlineGameServices : IRecordingSink
         if (run != null)
         {
             run.Kept = true;
-            _runReports[path] = [.. run.Reports];
+            foreach (var report in run.Reports)
+            {
+                AddRunReport(path, report);
+            }
             run.Reports.Clear();
         }
         if (IsSignedIn)
@@ -159,6 +175,15 @@ public sealed partial class OnlineGameServices : IRecordingSink
         {
             waiting.ForEach(report => report(false));
         }
+    }
+
+    private void AddRunReport(string path, Action<bool> report)
+    {
+        if (!_runReports.TryGetValue(path, out var list))
+        {
+            _runReports[path] = list = new List<Action<bool>>();
+        }
+        list.Add(report);
     }
 
     private void Finished(OnlineRun run, bool sent)
@@ -237,13 +262,11 @@ public sealed partial class OnlineGameServices : IRecordingSink
         }
         if (!IsSignedIn || _player is not { } player)
         {
-            FailQueueReports();
+            FailRunReports();
             return;
         }
         _sending = true;
         _sendAgain = false;
-        var reports = _queueReports.ToArray();
-        _queueReports.Clear();
         _ = Task.Run(async () =>
         {
             var (sent, lines, taken) = await SendAllAsync(player).ConfigureAwait(false);
@@ -261,13 +284,8 @@ public sealed partial class OnlineGameServices : IRecordingSink
                         waiting.ForEach(report => report(ok));
                     }
                 }
-                bool all = Queue.Count() == 0 && sent.TrueForAll(s => s.State != "rejected");
-                foreach (var report in reports)
-                {
-                    report(all);
-                }
                 _sending = false;
-                if (_sendAgain || _queueReports.Count > 0)
+                if (_sendAgain)
                 {
                     SendQueued();
                 }
@@ -275,11 +293,12 @@ public sealed partial class OnlineGameServices : IRecordingSink
         });
     }
 
-    private void FailQueueReports()
+    /// <summary>Not signed in: the reports waiting for queued runs fail; the runs stay queued.</summary>
+    private void FailRunReports()
     {
-        var reports = _queueReports.ToArray();
-        _queueReports.Clear();
-        foreach (var report in reports)
+        var waiting = _runReports.Values.SelectMany(l => l).ToArray();
+        _runReports.Clear();
+        foreach (var report in waiting)
         {
             _world.Post(() => report(false));
         }

@@ -37,12 +37,7 @@ public sealed class PendingRuns(string folder, Action<string> log)
     public IReadOnlyList<QueuedRun> List()
     {
         var runs = new List<QueuedRun>();
-        if (!Directory.Exists(folder))
-        {
-            return runs;
-        }
-        var names = Directory.GetFiles(folder, "*" + Extension).Where(f => f.EndsWith(Extension, StringComparison.Ordinal)).Order(StringComparer.Ordinal);
-        foreach (string path in names)
+        foreach (string path in Paths())
         {
             try
             {
@@ -62,7 +57,12 @@ public sealed class PendingRuns(string folder, Action<string> log)
         return runs;
     }
 
-    public int Count() => Directory.Exists(folder) ? Directory.GetFiles(folder, "*" + Extension).Length : 0;
+    public int Count() => Paths().Count;
+
+    /// <summary>The queued runs' files, oldest first, unread.</summary>
+    public IReadOnlyList<string> Paths() => Directory.Exists(folder)
+        ? [.. Directory.GetFiles(folder, "*" + Extension).Where(f => f.EndsWith(Extension, StringComparison.Ordinal)).Order(StringComparer.Ordinal)]
+        : [];
 
     public static void Remove(QueuedRun run) => File.Delete(run.Path);
 
