@@ -11,7 +11,7 @@ namespace Korvale.Desktop.Services.Online;
 /// kill leaves either no file or the whole run; it is deleted once the server has taken (or for
 /// good refused) the run. A file: the line <c>korvale-queued-run 1 RUNID|untimed SCORE</c>, then
 /// the recording's bytes. A file that is not one is set aside (<c>.damaged</c>) with one line.
-/// Used from one thread at a time.
+/// Threads may add, list and remove at once: a file appears under its name only when whole.
 /// </summary>
 public sealed class PendingRuns(string folder, Action<string> log)
 {
