@@ -41,9 +41,13 @@ public sealed class OnlineEndToEndTests : IDisposable
         {
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(OnlineSession.ServerFolder(game, server.Url), "player.txt")));
         }
-        int best = OnlineSession.StoredBest(game);
-        Assert.Equal(played.Report.BestScore, best);
+        // Every best of a finished run was queued, sent and accepted (a last run cut off by the
+        // session's end may have raised the stored best without finishing).
+        int best = played.With("leaderboard: queued the run of ")
+            .Max(l => int.Parse(l.Split(' ')[5], System.Globalization.CultureInfo.InvariantCulture));
+        Assert.InRange(OnlineSession.StoredBest(game), best, int.MaxValue);
         Assert.Equal(best, (await OwnEntryAsync(server, player.Token)).GetProperty("score").GetInt32());
+        Assert.All(played.With("leaderboard: queued the run of "), l => Assert.Contains("(timed)", l, StringComparison.Ordinal));
         Assert.Empty(OnlineSession.Queued(game, server.Url));
 
         // The leaderboard screen's data, from the same player's folder.
