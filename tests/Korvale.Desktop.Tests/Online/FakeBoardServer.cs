@@ -31,6 +31,9 @@ internal sealed class FakeBoardServer : IAsyncDisposable
 
     public ConcurrentQueue<(string Line, string Authorization)> Requests { get; } = new();
 
+    /// <summary>The events reported, as "kind frame", in the order they came.</summary>
+    public ConcurrentQueue<string> Events { get; } = new();
+
     public string Url => _app.Urls.First() + "/";
 
     public static async Task<FakeBoardServer> StartAsync(int players = 14, int ownRank = 12)
@@ -62,6 +65,12 @@ internal sealed class FakeBoardServer : IAsyncDisposable
             ? Write(context, 404, new { error = "no-entry", message = "no entry" })
             : Write(context, 200, new { season = 0, board = "timed", total = fake.Players, entry = fake.Entry(fake.OwnRank) }));
         app.MapPost("/v1/runs", context => Write(context, 201, new { runId = "run_000000000000000000000001", seed = 7, season = 0, serverTimeMs = 1, serverTime = "" }));
+        app.MapPost("/v1/runs/{id}/events", async context =>
+        {
+            var body = await JsonSerializer.DeserializeAsync<JsonElement>(context.Request.Body);
+            fake.Events.Enqueue(body.GetProperty("kind").GetString() + " " + body.GetProperty("frame").GetInt32().ToString(CultureInfo.InvariantCulture));
+            await Write(context, 200, new { kind = "", frame = 0, index = 0, serverTimeMs = 1 });
+        });
         app.MapPost("/v1/untimed-runs", context => Write(context, 200,
             new { runId = "run_0000000000000000000000aa", state = "rejected", score = (int?)null, reason = "not-replayable", detail = "the replay parts from the recording at frame 3" }));
         await app.StartAsync();

@@ -1,6 +1,7 @@
 using Korvale.Desktop.Services.Online;
 using Korvale.Desktop.Tests.Recording;
 using Korvale.Desktop.Tests.Services;
+using Korvale.Recording;
 
 namespace Korvale.Desktop.Tests.Online;
 
@@ -67,6 +68,31 @@ public sealed class OnlineClientTests : IDisposable
         Assert.Contains("1 run waiting to be sent", screen.Notes, StringComparison.Ordinal);
         Assert.Contains("run of 50 rejected (not-replayable)", screen.Notes, StringComparison.Ordinal);
         Assert.Single(_w.Log, l => l.Contains("rejected the run of 50 points (not-replayable", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task A_run_takes_the_seed_fetched_ahead_and_reports_its_moments_in_order_and_without_one_it_is_untimed_with_an_even_seed()
+    {
+        await using var server = await FakeBoardServer.StartAsync();
+        var client = Client(server, "Eve");
+        Assert.True(SignIn(client));
+        Assert.True(_w.StepUntil(() => client.HasTicket));
+
+        int timed = client.NextSeed();
+        foreach (var (kind, frame) in new[] { (RunMoment.Start, 0), (RunMoment.Crash, 90), (RunMoment.Revive, 150), (RunMoment.Pause, 200), (RunMoment.Resume, 400), (RunMoment.Crash, 500), (RunMoment.End, 620) })
+        {
+            client.OnMoment(new(kind, frame, timed, 0));
+        }
+        // The next run begins before another seed has come: it is untimed, and tells the server nothing.
+        int untimed = client.NextSeed();
+        client.OnMoment(new(RunMoment.Start, 0, untimed, 0));
+        client.OnMoment(new(RunMoment.Crash, 30, untimed, 0));
+
+        Assert.Equal(7, timed);
+        Assert.Equal(0, untimed & 1);
+        Assert.True(_w.StepUntil(() => server.Events.Count >= 7));
+        _w.Frames(10);
+        Assert.Equal(["start 0", "crash 90", "revive 150", "pause 200", "resume 400", "crash 500", "end 620"], server.Events);
     }
 
     private OnlineGameServices Client(FakeBoardServer server, string name) =>
