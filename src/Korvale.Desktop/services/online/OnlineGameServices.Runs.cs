@@ -47,6 +47,11 @@ public sealed partial class OnlineGameServices : IRecordingSink
     public int NextSeed()
     {
         int best = _world.Services.Find<Korvale.Platform.PreferenceStore>()?.GetInt(PreferenceKeys.highscore, 0) ?? 0;
+        if (_run is { Ended: false } dropped)
+        {
+            // The last run was left unfinished (its recording dropped): nothing of it is sent.
+            Finished(dropped, sent: false);
+        }
         if (_ticket is { } t && IsSignedIn)
         {
             _ticket = null;
@@ -97,6 +102,12 @@ public sealed partial class OnlineGameServices : IRecordingSink
             return;
         }
         var paths = Queue.Paths();
+        if (paths.Count == 0 && _submissions.Exists(s => s.Score >= score && s.State != "rejected"))
+        {
+            // Sent already (the board does not show it until it is verified).
+            _world.Post(() => completed(true));
+            return;
+        }
         if (paths.Count == 0)
         {
             _world.Log.Line($"leaderboard: no run of {score.ToString(CultureInfo.InvariantCulture)} points is kept on this computer to send to {Server.Shown}");
