@@ -68,6 +68,13 @@ public sealed class OnlineClientTests : IDisposable
         Assert.Contains("1 run waiting to be sent", screen.Notes, StringComparison.Ordinal);
         Assert.Contains("run of 50 rejected (not-replayable)", screen.Notes, StringComparison.Ordinal);
         Assert.Single(_w.Log, l => l.Contains("rejected the run of 50 points (not-replayable", StringComparison.Ordinal));
+
+        // The next launch still marks the rejected run.
+        Assert.True(_w.StepUntil(() => File.Exists(client.Sent.FilePath)));
+        var later = Client(server, "Dee");
+        Assert.True(SignIn(later));
+        var marked = Assert.Single(later.Submissions);
+        Assert.Equal((50, "rejected", "not-replayable", true), (marked.Score, marked.State, marked.Reason, marked.Untimed));
     }
 
     [Fact]

@@ -30,6 +30,24 @@ public sealed class OnlineFilesTests : IDisposable
     }
 
     [Fact]
+    public void The_runs_sent_are_kept_one_word_a_field_whatever_the_server_said()
+    {
+        var sent = new SentRuns(_dir.File("sent.txt"));
+        var runs = Enumerable.Range(1, SentRuns.Kept + 3)
+            .Select(i => new Submission("run_" + i.ToString("D24", System.Globalization.CultureInfo.InvariantCulture), i, i % 2 == 0, "rejected", "two words\nand a line"))
+            .ToList();
+        runs.Add(new Submission("run_x", 7, false, "queued", null));
+
+        sent.Save(runs);
+        var back = sent.Load();
+
+        Assert.Equal(SentRuns.Kept, back.Count);
+        Assert.Equal(runs.TakeLast(SentRuns.Kept).Select(r => (r.Score, r.Untimed, r.State)), back.Select(r => (r.Score, r.Untimed, r.State)));
+        Assert.All(back.SkipLast(1), r => Assert.Equal("twowordsandaline", r.Reason));
+        Assert.Null(back[^1].Reason);
+    }
+
+    [Fact]
     public void The_queue_gives_its_runs_oldest_first_and_sets_aside_a_file_that_is_not_one()
     {
         var queue = new PendingRuns(_dir.File("queue"), _log.Add);

@@ -288,6 +288,10 @@ public sealed partial class OnlineGameServices : IRecordingSink
                     _world.Log.Line(line);
                 }
                 _submissions.AddRange(sent);
+                if (sent.Count > 0)
+                {
+                    SaveSent();
+                }
                 foreach (var (path, ok) in taken)
                 {
                     if (_runReports.Remove(path, out var waiting))

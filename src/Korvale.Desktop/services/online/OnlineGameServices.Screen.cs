@@ -58,6 +58,10 @@ public sealed partial class OnlineGameServices
                 _submissions[i] = s;
             }
         }
+        if (updated.Count > 0)
+        {
+            SaveSent();
+        }
         var notes = new List<string>(page.Notes);
         int waiting = Queue.Count();
         if (waiting > 0)

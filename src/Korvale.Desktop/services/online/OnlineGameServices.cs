@@ -43,6 +43,7 @@ public sealed partial class OnlineGameServices : IGameServices, IRunSeeds, ILead
         _folder = Path.Combine(dataDir, OnlineFolders.Root, server.Key);
         _wantedName = PlainText.Of((playerName ?? Environment.UserName).Trim(), MaxNameLength).Trim() is { Length: > 0 } n ? n : "Player";
         Queue = new PendingRuns(Path.Combine(_folder, "queue"), world.Log.Line);
+        Sent = new SentRuns(Path.Combine(_folder, SentRuns.FileName));
         LocalUserName = _wantedName;
     }
 
@@ -54,6 +55,9 @@ public sealed partial class OnlineGameServices : IGameServices, IRunSeeds, ILead
     public string PlayerFile => Path.Combine(_folder, PlayerCredentials.FileName);
 
     public PendingRuns Queue { get; }
+
+    /// <summary>The last runs sent, kept across launches.</summary>
+    public SentRuns Sent { get; }
 
     public bool IsSignedIn { get; private set; }
 
@@ -76,10 +80,30 @@ public sealed partial class OnlineGameServices : IGameServices, IRunSeeds, ILead
         {
             return;
         }
+        bool loadSent = _player == null;
         _ = Task.Run(async () =>
         {
             var (player, problem) = await SignInAsync().ConfigureAwait(false);
-            _world.Post(() => SignedIn(player, problem));
+            IReadOnlyList<Submission> sent = [];
+            if (player != null && loadSent)
+            {
+                try
+                {
+                    sent = Sent.Load();
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    _world.Post(() => _world.Log.Line($"leaderboard: cannot read {Sent.FilePath} ({e.Message}); earlier runs are not marked"));
+                }
+            }
+            _world.Post(() =>
+            {
+                if (player != null && loadSent && _player == null)
+                {
+                    _submissions.InsertRange(0, sent);
+                }
+                SignedIn(player, problem);
+            });
         });
     }
 
@@ -106,6 +130,23 @@ public sealed partial class OnlineGameServices : IGameServices, IRunSeeds, ILead
     }
 
     public void Dispose() => _api.Dispose();
+
+    /// <summary>Keeps the marks of the runs sent, off the main thread.</summary>
+    private void SaveSent()
+    {
+        var snapshot = _submissions.ToArray();
+        _ = Task.Run(() =>
+        {
+            try
+            {
+                Sent.Save(snapshot);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _world.Post(() => _world.Log.Line($"leaderboard: cannot keep the runs sent in {Sent.FilePath} ({e.Message})"));
+            }
+        });
+    }
 
     private void SignedIn(PlayerCredentials? player, string? problem)
     {
