@@ -27,27 +27,38 @@ public sealed class OnlineEndToEndTests : IDisposable
         using var server = await ServerProcess.StartAsync(_dir.File("server"));
         string game = _dir.File("game");
 
-        var played = OnlineSession.Play(game, server.Url, 30, realTime: true, "--player", "Ada E2E");
+        // The beginner pilot takes a revive offer four times in ten, so a session may have none:
+        // sessions of 30 s are played (at most three) until there were several runs and a revive.
+        var sessions = new List<OnlineSession>();
+        int runs = 0, revives = 0;
+        while (sessions.Count < 3 && (runs < 3 || revives < 1))
+        {
+            var session = OnlineSession.Play(game, server.Url, 30, realTime: true, "--player", "Ada E2E");
+            Assert.True(session.ExitCode == 0, session.Describe());
+            sessions.Add(session);
+            (runs, revives) = (runs + session.Report!.Runs, revives + session.Report.Revives);
+        }
+        string[] lines = [.. sessions.SelectMany(s => s.Lines)];
+        string[] With(string text) => [.. lines.Where(l => l.Contains(text, StringComparison.Ordinal))];
 
-        Assert.True(played.ExitCode == 0, played.Describe());
-        Assert.True(played.Report!.Runs >= 3 && played.Report.Revives >= 1, $"{played.Report.Runs} runs, {played.Report.Revives} revives; " + played.Describe());
-        Assert.Single(played.With("leaderboard: registered Ada E2E"));
-        Assert.NotEmpty(played.With("Authentication successful"));
-        Assert.NotEmpty(played.With("Score Added in LeaderBoard"));
-        Assert.Empty(played.With("rejected"));
+        Assert.True(runs >= 3 && revives >= 1, $"{runs} runs, {revives} revives; " + sessions[^1].Describe());
+        Assert.Single(With("leaderboard: registered Ada E2E"));
+        Assert.NotEmpty(With("Authentication successful"));
+        Assert.NotEmpty(With("Score Added in LeaderBoard"));
+        Assert.Empty(With("rejected"));
         var player = OnlineSession.Player(game, server.Url)!;
-        Assert.DoesNotContain(played.Lines, l => l.Contains(player.Token, StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Contains(player.Token, StringComparison.Ordinal));
         if (!OperatingSystem.IsWindows())
         {
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(OnlineSession.ServerFolder(game, server.Url), "player.txt")));
         }
         // Every best of a finished run was queued, sent and accepted (a last run cut off by the
         // session's end may have raised the stored best without finishing).
-        int best = played.With("leaderboard: queued the run of ")
+        int best = With("leaderboard: queued the run of ")
             .Max(l => int.Parse(l.Split(' ')[5], System.Globalization.CultureInfo.InvariantCulture));
         Assert.InRange(OnlineSession.StoredBest(game), best, int.MaxValue);
         Assert.Equal(best, (await OwnEntryAsync(server, player.Token)).GetProperty("score").GetInt32());
-        Assert.All(played.With("leaderboard: queued the run of "), l => Assert.Contains("(timed)", l, StringComparison.Ordinal));
+        Assert.All(With("leaderboard: queued the run of "), l => Assert.Contains("(timed)", l, StringComparison.Ordinal));
         Assert.Empty(OnlineSession.Queued(game, server.Url));
 
         // The leaderboard screen's data, from the same player's folder.
