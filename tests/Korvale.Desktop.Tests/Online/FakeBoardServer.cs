@@ -29,6 +29,9 @@ internal sealed class FakeBoardServer : IAsyncDisposable
 
     public HashSet<string> Taken { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>Untimed submissions are answered as sent before (409 already-submitted).</summary>
+    public bool HadUntimed { get; set; }
+
     public ConcurrentQueue<(string Line, string Authorization)> Requests { get; } = new();
 
     /// <summary>The events reported, as "kind frame", in the order they came.</summary>
@@ -71,8 +74,10 @@ internal sealed class FakeBoardServer : IAsyncDisposable
             fake.Events.Enqueue(body.GetProperty("kind").GetString() + " " + body.GetProperty("frame").GetInt32().ToString(CultureInfo.InvariantCulture));
             await Write(context, 200, new { kind = "", frame = 0, index = 0, serverTimeMs = 1 });
         });
-        app.MapPost("/v1/untimed-runs", context => Write(context, 200,
-            new { runId = "run_0000000000000000000000aa", state = "rejected", score = (int?)null, reason = "not-replayable", detail = "the replay parts from the recording at frame 3" }));
+        app.MapPost("/v1/untimed-runs", context => fake.HadUntimed
+            ? Write(context, 409, new { error = "already-submitted", message = "the run was already submitted (accepted)" })
+            : Write(context, 200,
+                new { runId = "run_0000000000000000000000aa", state = "rejected", score = (int?)null, reason = "not-replayable", detail = "the replay parts from the recording at frame 3" }));
         await app.StartAsync();
         return fake;
     }

@@ -78,6 +78,27 @@ public sealed class OnlineClientTests : IDisposable
     }
 
     [Fact]
+    public async Task A_queued_run_the_server_already_has_is_taken_not_marked_rejected()
+    {
+        // A kill between a sending and the removal of its queue file leaves the run to be sent
+        // again at the next launch; the server answers that it has it.
+        await using var server = await FakeBoardServer.StartAsync();
+        server.HadUntimed = true;
+        var client = Client(server, "Eve");
+        Assert.True(SignIn(client));
+        client.Queue.Add(null, 60, SyntheticRuns.Bytes(SyntheticRuns.Of(60, seed: 6)));
+
+        bool? reported = null;
+        client.ReportScore(60, "KorvaleBestScore01", ok => reported = ok);
+        Assert.True(_w.StepUntil(() => reported != null && !client.Sending));
+
+        Assert.True(reported);
+        Assert.Empty(client.Queue.Paths());
+        Assert.DoesNotContain(client.Submissions, s => s.State == "rejected");
+        Assert.Single(_w.Log, l => l.Contains("had the run of 60 points from an earlier sending", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public async Task A_run_takes_the_seed_fetched_ahead_and_reports_its_moments_in_order_and_without_one_it_is_untimed_with_an_even_seed()
     {
         await using var server = await FakeBoardServer.StartAsync();

@@ -360,6 +360,17 @@ public sealed partial class OnlineGameServices : IRecordingSink
                     ? $"leaderboard: {Server.Shown} rejected the run of {points} ({RemoteConfig.LogText.Message(s.Reason ?? "")}: {RemoteConfig.LogText.Message(s.Detail ?? "")})"
                     : $"leaderboard: sent the run of {points} to {Server.Shown} ({RemoteConfig.LogText.Message(s.State)})");
             }
+            else if (answer.Status == 409 && answer.Error == "already-submitted")
+            {
+                // Taken at an earlier sending whose answer never came back, or whose queue file
+                // outlived it (a kill between the two): the server has it, so it is not refused.
+                if (run.RunId != null)
+                {
+                    sent.Add(new Submission(run.RunId, run.Score, run.Untimed, "queued", null));
+                }
+                taken.Add((run.Path, true));
+                lines.Add($"leaderboard: {Server.Shown} had the run of {points} from an earlier sending");
+            }
             else
             {
                 sent.Add(new Submission(run.RunId ?? "", run.Score, run.Untimed, "rejected", answer.Error));
