@@ -13,10 +13,9 @@ public sealed class RecordingFolder(string folder, Func<DateTime>? clock = null)
 {
     public const string Extension = ".kvrec";
 
-    private readonly DesktopFileWriter _writer = new();
     private readonly Func<DateTime> _clock = clock ?? (() => DateTime.Now);
 
-    public string Keep(RunRecording recording, byte[] encoded)
+    public string Keep(RunRecording recording, ReadOnlyMemory<byte> encoded)
     {
         string stem = "run-" + _clock().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)
             + "-" + recording.Outcome.Score.ToString(CultureInfo.InvariantCulture);
@@ -25,7 +24,7 @@ public sealed class RecordingFolder(string folder, Func<DateTime>? clock = null)
         {
             path = Path.Combine(folder, $"{stem}-{n.ToString(CultureInfo.InvariantCulture)}{Extension}");
         }
-        return _writer.TryWriteAllBytes(path, encoded, out string? error)
+        return DesktopFileWriter.TryWriteAllBytes(path, encoded.Span, out string? error)
             ? $"recording: wrote {path} ({encoded.Length} bytes, {recording.FrameCount} frames, score {recording.Outcome.Score})"
             : $"recording: could not write {path}: {error}";
     }

@@ -29,11 +29,12 @@ public sealed class RunArchives : IRunArchive, IDisposable
         _worker = sinks.Count == 0 ? Task.CompletedTask : Task.Run(WorkAsync);
     }
 
+    /// <summary>Queues the recording, held, and lets it go once every sink has kept it.</summary>
     public void Keep(RunRecording recording)
     {
-        if (_sinks.Count > 0)
+        if (_sinks.Count == 0 || !_queue.Writer.TryWrite(recording))
         {
-            _queue.Writer.TryWrite(recording);
+            recording.Release();
         }
     }
 
@@ -50,21 +51,36 @@ public sealed class RunArchives : IRunArchive, IDisposable
     {
         await foreach (var recording in _queue.Reader.ReadAllAsync().ConfigureAwait(false))
         {
-            byte[] encoded;
             try
             {
-                encoded = RecordingCodec.Encode(recording);
+                KeepInSinks(recording);
             }
-            catch (ArgumentException e)
+            finally
             {
-                Say($"recording: the run cannot be encoded: {e.Message}");
-                continue;
+                recording.Release();
             }
+        }
+    }
+
+    private void KeepInSinks(RunRecording recording)
+    {
+        EncodedRecording encoded;
+        try
+        {
+            encoded = RecordingCodec.EncodeUnmanaged(recording);
+        }
+        catch (ArgumentException e)
+        {
+            Say($"recording: the run cannot be encoded: {e.Message}");
+            return;
+        }
+        using (encoded)
+        {
             foreach (var sink in _sinks)
             {
                 try
                 {
-                    Say(sink.Keep(recording, encoded));
+                    Say(sink.Keep(recording, encoded.Bytes));
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
                 {

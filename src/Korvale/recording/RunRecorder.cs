@@ -227,24 +227,33 @@ public sealed class RunRecorder : IFrameObserver
 
     private void Finish(int score)
     {
-        var recording = new RunRecording
+        if (_frameTimes.Count <= 1)
+        {
+            // A run that ended in its first frame never took the events held over for its second.
+            _pointers.Clear();
+        }
+        // The long logs go to the recording as they are; the next run fills other chunks.
+        var recording = new RunRecording(new RunLogs(_frameTimes.TakeOver(), _pointers.TakeOver(), _checks.TakeOver()))
         {
             GameVersion = GameBuild.Version,
             Start = _start!,
-            FrameTimes = _frameTimes.ToArray(),
-            // A run that ended in its first frame never took the events held over for its second.
-            Pointers = _frameTimes.Count > 1 ? _pointers.ToArray() : [],
             BackPresses = _backPresses.ToArray(),
             PauseRequests = _pauseRequests.ToArray(),
             Answers = _answers.ToArray(),
-            Checks = _checks.ToArray(),
             Outcome = new RunOutcome(score, _crashes.ToArray(), _revives.ToArray()) { Pauses = _pauses.ToArray(), Resumes = _resumes.ToArray() },
         };
         Clear();
+        Last?.Release();
         Last = recording;
+        if (_world.Services.Find<IRunArchive>() is not { } archive)
+        {
+            return;
+        }
         try
         {
-            _world.Services.Find<IRunArchive>()?.Keep(recording);
+            // The archive holds the recording until it lets it go; one that never does keeps it.
+            recording.Hold();
+            archive.Keep(recording);
         }
         catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException)
         {

@@ -16,7 +16,11 @@ public class RecordingSizeTests(ITestOutputHelper output)
         RunRecording r = SampleRecordings.Played(180);
         byte[] file = RecordingCodec.Encode(r);
 
-        byte[] body = RecordingBody.Build(r);
+        byte[] body;
+        using (ByteSink built = RecordingBody.Build(r))
+        {
+            body = built.ToArray();
+        }
         var deflated = new MemoryStream();
         using (var d = new DeflateStream(deflated, CompressionLevel.SmallestSize, leaveOpen: true))
         {
@@ -49,7 +53,8 @@ public class RecordingSizeTests(ITestOutputHelper output)
     public void JitterAndDragTakeTheShortForms()
     {
         RunRecording r = SampleRecordings.Played(60);
-        List<byte[]> streams = RecordingForge.Streams(RecordingBody.Build(r));
+        using ByteSink body = RecordingBody.Build(r);
+        List<byte[]> streams = RecordingForge.Streams(body.ToArray());
 
         Assert.Empty(streams[1]);
         Assert.Empty(streams[6]);

@@ -135,7 +135,9 @@ public sealed class ReplayTests
                 if (recorder.Last != last)
                 {
                     last = recorder.Last;
-                    recordings.Add(last!);
+                    // Kept past the next run, whose recording takes its logs' chunks otherwise.
+                    last!.Hold();
+                    recordings.Add(last);
                 }
             }
         }

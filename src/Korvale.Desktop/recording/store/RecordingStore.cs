@@ -56,13 +56,13 @@ public sealed class RecordingStore : IRecordingSink
     public string FilePath => _db.FilePath;
 
     /// <summary>Adds the run for the store's player and prunes, in one transaction.</summary>
-    public string Keep(RunRecording recording, byte[] encoded)
+    public string Keep(RunRecording recording, ReadOnlyMemory<byte> encoded)
     {
         DateTime now = _clock();
         var failure = _db.Run(write: true, c =>
         {
             string? aside = RecordingTable.Ensure(c, now);
-            long id = Insert(c, recording, encoded, now);
+            long id = Insert(c, recording, encoded.Span, now);
             var gone = KeepPolicy.Prune(Stored(c, recording.GameVersion), id, _playerId, _lastRuns, _maxTotalBytes);
             foreach (long old in gone)
             {
@@ -98,12 +98,12 @@ public sealed class RecordingStore : IRecordingSink
     /// hold such a recording is skipped with a line, and the next best (or next newest) is tried.</summary>
     public WatchableRuns Watchable(string playerId) => new WatchableRunFinder(_db, _trouble, _log).Find(playerId);
 
-    private long Insert(SqliteConnection c, RunRecording recording, byte[] encoded, DateTime now)
+    private long Insert(SqliteConnection c, RunRecording recording, ReadOnlySpan<byte> encoded, DateTime now)
     {
         using var insert = c.CreateCommand();
         insert.CommandText = """
             INSERT INTO run_recordings (player_id, player_name, game_version, score, frames, recorded_at, body)
-            VALUES ($player, $name, $version, $score, $frames, $at, $body)
+            VALUES ($player, $name, $version, $score, $frames, $at, zeroblob($length))
             RETURNING id
             """;
         insert.Parameters.AddWithValue("$player", _playerId);
@@ -112,8 +112,13 @@ public sealed class RecordingStore : IRecordingSink
         insert.Parameters.AddWithValue("$score", recording.Outcome.Score);
         insert.Parameters.AddWithValue("$frames", recording.FrameCount);
         insert.Parameters.AddWithValue("$at", now.ToString("O", CultureInfo.InvariantCulture));
-        insert.Parameters.Add("$body", SqliteType.Blob).Value = encoded;
-        return Convert.ToInt64(insert.ExecuteScalar(), CultureInfo.InvariantCulture);
+        insert.Parameters.AddWithValue("$length", encoded.Length);
+        long id = Convert.ToInt64(insert.ExecuteScalar(), CultureInfo.InvariantCulture);
+        // The bytes are written into the row's blob in place, in the same transaction, so no
+        // array of the whole file is made for the parameter.
+        using var body = new SqliteBlob(c, RecordingTable.Name, "body", id);
+        body.Write(encoded);
+        return id;
     }
 
     /// <summary>Every kept run, marking each player's best of this version: the highest score

@@ -53,34 +53,40 @@ public sealed class RunViewer : IRunViewer
     public void Watch(RunRecording run)
     {
         ArgumentNullException.ThrowIfNull(run);
-        Show(() => RecordingCodec.Encode(run), "the run just finished (score " + run.Outcome.Score.ToString(CultureInfo.InvariantCulture) + ")");
+        // Encoded on a worker thread: held until then, so that its logs serve no other run before.
+        run.Hold();
+        Show(() => RecordingCodec.Encode(run), "the run just finished (score " + run.Outcome.Score.ToString(CultureInfo.InvariantCulture) + ")", run.Release);
     }
 
     /// <summary>Shows a run kept in the database.</summary>
     public void Watch(KeptRun run)
     {
         ArgumentNullException.ThrowIfNull(run);
-        Show(() => run.Bytes, string.Create(CultureInfo.InvariantCulture, $"kept run {run.Id} (score {run.Score})"));
+        Show(() => run.Bytes, string.Create(CultureInfo.InvariantCulture, $"kept run {run.Id} (score {run.Score})"), () => { });
     }
 
-    private void Show(Func<byte[]> bytes, string what)
+    /// <summary>Shows the bytes; <paramref name="done"/> runs once they have been taken, or once
+    /// they will not be.</summary>
+    private void Show(Func<byte[]> bytes, string what, Action done)
     {
         if (IsShowing)
         {
             _world.Log.Line($"replay: a replay window is already open; {what} is not shown");
             WatchNotice.Show(_world, "A replay window is already open");
+            done();
             return;
         }
         if (_launch == null)
         {
             Failed($"replay: this program cannot tell its own path; {what} cannot be shown");
+            done();
             return;
         }
         IsShowing = true;
         var launch = _launch;
         Task.Run(() =>
         {
-            string? problem = Start(launch, bytes);
+            string? problem = Start(launch, bytes, done);
             _world.Post(() =>
             {
                 if (problem != null)
@@ -97,7 +103,7 @@ public sealed class RunViewer : IRunViewer
     }
 
     /// <summary>On the worker thread: the file, then the process. Null once it runs.</summary>
-    private string? Start(ReplayLaunch launch, Func<byte[]> bytes)
+    private string? Start(ReplayLaunch launch, Func<byte[]> bytes, Action done)
     {
         byte[] encoded;
         try
@@ -107,6 +113,10 @@ public sealed class RunViewer : IRunViewer
         catch (ArgumentException e)
         {
             return "the run cannot be encoded: " + e.Message;
+        }
+        finally
+        {
+            done();
         }
         if (!_writer.TryWriteAllBytes(FilePath, encoded, out string? error))
         {

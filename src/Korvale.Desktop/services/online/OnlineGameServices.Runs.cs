@@ -133,7 +133,7 @@ public sealed partial class OnlineGameServices : IRecordingSink
 
     /// <summary>Off the main thread (the recordings' worker): a finished run worth sending is
     /// written to the queue. Returns the line to log, or null for a run not sent.</summary>
-    public string? Keep(RunRecording recording, byte[] encoded)
+    public string? Keep(RunRecording recording, ReadOnlyMemory<byte> encoded)
     {
         int seed = recording.Start.Seed;
         if (!_toKeep.TryRemove(seed, out string? runId))
@@ -145,7 +145,7 @@ public sealed partial class OnlineGameServices : IRecordingSink
         string path;
         try
         {
-            path = Queue.Add(runId, score, encoded);
+            path = Queue.Add(runId, score, encoded.Span);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -23,7 +23,7 @@ public sealed class PendingRuns(string folder, Action<string> log)
     public string Folder => folder;
 
     /// <summary>Adds a run; throws IO errors when it cannot be written (then nothing is added).</summary>
-    public string Add(string? runId, int score, byte[] recording)
+    public string Add(string? runId, int score, ReadOnlySpan<byte> recording)
     {
         string name = DateTime.UtcNow.Ticks.ToString("D19", CultureInfo.InvariantCulture) + "-"
             + Interlocked.Increment(ref _sequence).ToString("D4", CultureInfo.InvariantCulture) + Extension;

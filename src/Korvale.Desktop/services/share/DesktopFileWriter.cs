@@ -12,7 +12,9 @@ namespace Korvale.Desktop.Services.Share;
 /// </summary>
 public sealed class DesktopFileWriter : IFileWriter
 {
-    public bool TryWriteAllBytes(string path, byte[] bytes, out string? error)
+    public bool TryWriteAllBytes(string path, byte[] bytes, out string? error) => TryWriteAllBytes(path, bytes.AsSpan(), out error);
+
+    public static bool TryWriteAllBytes(string path, ReadOnlySpan<byte> bytes, out string? error)
     {
         string? temp = null;
         try

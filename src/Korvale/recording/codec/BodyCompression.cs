@@ -18,14 +18,17 @@ internal static class BodyCompression
     /// length, so memory follows what the data holds rather than what the header claims.</summary>
     private const int FirstBuffer = 64 * 1024;
 
-    public static byte[] Compress(ReadOnlySpan<byte> body)
+    /// <summary>Appends the body, compressed, to <paramref name="stored"/>.</summary>
+    public static void Compress(ReadOnlySpan<byte> body, ByteSink stored)
     {
-        var stored = new byte[BrotliEncoder.GetMaxCompressedLength(body.Length)];
-        if (!BrotliEncoder.TryCompress(body, stored, out int written, Quality, WindowBits))
+        // The one-shot call, not the streaming encoder: at this quality the two write different
+        // bytes, and recordings must stay as they have been written.
+        Span<byte> room = stored.Room(BrotliEncoder.GetMaxCompressedLength(body.Length));
+        if (!BrotliEncoder.TryCompress(body, room, out int written, Quality, WindowBits))
         {
             throw new InvalidOperationException("Brotli could not compress the recording's body");
         }
-        return stored[..written];
+        stored.Advance(written);
     }
 
     /// <summary>The body, which must decompress to exactly <paramref name="length"/> bytes. A

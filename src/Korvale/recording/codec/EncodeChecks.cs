@@ -10,8 +10,8 @@ internal static class EncodeChecks
         Require(HeaderFormat.IsValidGameVersion(r.GameVersion), $"the game version must be 1 to {RecordingLimits.MaxGameVersionLength} printable ASCII characters");
         int frames = r.FrameCount;
         Require(frames is >= 1 and <= RecordingLimits.MaxFrames, $"a recording holds 1 to {RecordingLimits.MaxFrames} frames, not {frames}");
-        Require(r.Checks.Length == frames, $"{r.Checks.Length} checks for {frames} frames");
-        Require(r.Pointers.Length <= RecordingLimits.MaxPointers, $"{r.Pointers.Length} pointer events, more than the limit of {RecordingLimits.MaxPointers}");
+        Require(r.CheckCount == frames, $"{r.CheckCount} checks for {frames} frames");
+        Require(r.PointerCount <= RecordingLimits.MaxPointers, $"{r.PointerCount} pointer events, more than the limit of {RecordingLimits.MaxPointers}");
         Require(r.BackPresses.Length <= RecordingLimits.MaxBackPresses, $"{r.BackPresses.Length} back presses, more than the limit of {RecordingLimits.MaxBackPresses}");
         Require(r.Answers.Length <= RecordingLimits.MaxAnswers, $"{r.Answers.Length} answers, more than the limit of {RecordingLimits.MaxAnswers}");
         Require(r.Outcome.Crashes.Count <= RecordingLimits.MaxOutcomeFrames, $"{r.Outcome.Crashes.Count} crashes, more than the limit of {RecordingLimits.MaxOutcomeFrames}");
@@ -26,15 +26,34 @@ internal static class EncodeChecks
         Ascending(r.Outcome.Resumes, frames, "resume");
         Ascending(r.BackPresses, frames, "back press");
         Ascending(r.PauseRequests, frames, "pause request");
-        Ascending(r.Pointers.Select(p => p.Frame).ToArray(), frames, "pointer event");
+        Pointers(r.PointerLog, frames);
         Ascending(r.Answers.Select(a => a.Frame).ToArray(), frames, "answer");
-        foreach (RecordedPointer p in r.Pointers)
-        {
-            Require(Enum.IsDefined(p.Kind), $"pointer event of unknown kind {(int)p.Kind}");
-        }
         foreach (RecordedAnswer a in r.Answers)
         {
-            Require(Enum.IsDefined(a.Kind), $"answer of unknown kind {(int)a.Kind}");
+            if (!Enum.IsDefined(a.Kind))
+            {
+                throw Refused($"answer of unknown kind {(int)a.Kind}");
+            }
+        }
+    }
+
+    private static void Pointers(ChunkedLog<RecordedPointer> pointers, int frameCount)
+    {
+        int previous = 0;
+        for (int i = 0; i < pointers.SpanCount; i++)
+        {
+            foreach (RecordedPointer p in pointers.Span(i))
+            {
+                if (p.Frame < previous || p.Frame >= frameCount)
+                {
+                    throw OutOfOrder("pointer event", p.Frame, frameCount);
+                }
+                if (!Enum.IsDefined(p.Kind))
+                {
+                    throw Refused($"pointer event of unknown kind {(int)p.Kind}");
+                }
+                previous = p.Frame;
+            }
         }
     }
 
@@ -43,16 +62,26 @@ internal static class EncodeChecks
         int previous = 0;
         foreach (int f in list)
         {
-            Require(f >= previous && f < frameCount, $"{what} at frame {f}: frames must ascend within 0 to {frameCount - 1}");
+            if (f < previous || f >= frameCount)
+            {
+                throw OutOfOrder(what, f, frameCount);
+            }
             previous = f;
         }
     }
 
+    // The loops above make a message only for a value that fails: a long run has hundreds of
+    // thousands of values, and a message made for each would be megabytes of strings.
     private static void Require(bool ok, string problem)
     {
         if (!ok)
         {
-            throw new ArgumentException($"recording cannot be encoded: {problem}");
+            throw Refused(problem);
         }
     }
+
+    private static ArgumentException OutOfOrder(string what, int frame, int frameCount) =>
+        Refused($"{what} at frame {frame}: frames must ascend within 0 to {frameCount - 1}");
+
+    private static ArgumentException Refused(string problem) => new($"recording cannot be encoded: {problem}");
 }

@@ -17,10 +17,18 @@ internal static class FrameTimeColumn
     /// <summary>The largest token: k − g spans 2^32 − 1 either way.</summary>
     private const ulong MaxToken = FirstMicroseconds + (1UL << 33);
 
-    public static void Write(float[] times, ByteSink tokens, ByteSink raw)
+    public static void Write(ChunkedLog<float> times, ByteSink tokens, ByteSink raw)
     {
         int previousBits = 0;
         var predictor = new MicrosecondPredictor();
+        for (int i = 0; i < times.SpanCount; i++)
+        {
+            Write(times.Span(i), tokens, raw, ref previousBits, predictor);
+        }
+    }
+
+    private static void Write(ReadOnlySpan<float> times, ByteSink tokens, ByteSink raw, ref int previousBits, MicrosecondPredictor predictor)
+    {
         foreach (float dt in times)
         {
             int bits = BitConverter.SingleToInt32Bits(dt);

@@ -35,7 +35,7 @@ internal static class HeaderFormat
 
         sink.WriteInt32(r.Outcome.Score);
         sink.WriteUInt32((uint)r.FrameCount);
-        sink.WriteUInt32((uint)r.Pointers.Length);
+        sink.WriteUInt32((uint)r.PointerCount);
         sink.WriteUInt32((uint)r.BackPresses.Length);
         sink.WriteUInt32((uint)r.Answers.Length);
         sink.WriteByte((byte)r.Outcome.Crashes.Count);

@@ -18,16 +18,19 @@ internal static class PointerColumns
 
     private const ulong MaxHead = (ulong)uint.MaxValue << 2 | 3;
 
-    public static void Write(RecordedPointer[] pointers, ByteSink frames, ByteSink heads, ByteSink xs, ByteSink ys, ByteSink raw)
+    public static void Write(ChunkedLog<RecordedPointer> pointers, ByteSink frames, ByteSink heads, ByteSink xs, ByteSink ys, ByteSink raw)
     {
         int frame = 0;
         long x = 0, y = 0;
-        foreach (RecordedPointer p in pointers)
+        for (int i = 0; i < pointers.SpanCount; i++)
         {
-            FrameDeltas.Write(frames, ref frame, p.Frame);
-            heads.WriteVarint(ZigZag.Encode(p.Finger) << 2 | (uint)p.Kind);
-            WriteCoordinate(p.X, xs, raw, ref x);
-            WriteCoordinate(p.Y, ys, raw, ref y);
+            foreach (RecordedPointer p in pointers.Span(i))
+            {
+                FrameDeltas.Write(frames, ref frame, p.Frame);
+                heads.WriteVarint(ZigZag.Encode(p.Finger) << 2 | (uint)p.Kind);
+                WriteCoordinate(p.X, xs, raw, ref x);
+                WriteCoordinate(p.Y, ys, raw, ref y);
+            }
         }
     }
 

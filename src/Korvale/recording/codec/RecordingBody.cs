@@ -25,36 +25,41 @@ internal static class RecordingBody
     public static long MaxLength(int frames, int pointers, int backs, int answers, int pauses) =>
         StreamCount * MaxLengthPrefix + 6L * frames + 20L * pointers + 5L * backs + 11L * answers + 5L * pauses;
 
-    public static byte[] Build(RunRecording r)
+    /// <summary>The body of <paramref name="r"/>, in a sink the caller disposes.</summary>
+    public static ByteSink Build(RunRecording r)
     {
-        var frameTokens = new ByteSink(r.FrameCount + 16);
-        var frameRaw = new ByteSink();
-        FrameTimeColumn.Write(r.FrameTimes, frameTokens, frameRaw);
-
-        int n = r.Pointers.Length + 16;
-        ByteSink frames = new(n), heads = new(n), xs = new(n * 2), ys = new(n * 2), pointerRaw = new();
-        PointerColumns.Write(r.Pointers, frames, heads, xs, ys, pointerRaw);
-
-        var backs = new ByteSink();
+        int n = r.PointerCount + 16;
+        using ByteSink frameTokens = new(r.FrameCount + 16), frameRaw = new();
+        using ByteSink frames = new(n), heads = new(n), xs = new(n * 2), ys = new(n * 2), pointerRaw = new();
+        using ByteSink backs = new(), pauses = new(), answers = new();
+        FrameTimeColumn.Write(r.FrameTimeLog, frameTokens, frameRaw);
+        PointerColumns.Write(r.PointerLog, frames, heads, xs, ys, pointerRaw);
         EventFrameColumn.Write(r.BackPresses, backs);
-        var pauses = new ByteSink();
         EventFrameColumn.Write(r.PauseRequests, pauses);
-        var answers = new ByteSink();
         AnswerColumn.Write(r.Answers, answers);
 
-        ByteSink[] streams = [frameTokens, frameRaw, frames, heads, xs, ys, pointerRaw, backs, answers];
-        var body = new ByteSink(streams.Sum(s => s.Length) + r.Checks.Length + pauses.Length + StreamCount * MaxLengthPrefix);
+        ReadOnlySpan<ByteSink> streams = [frameTokens, frameRaw, frames, heads, xs, ys, pointerRaw, backs, answers];
+        ChunkedLog<byte> checks = r.CheckLog;
+        int length = checks.Count + pauses.Length + StreamCount * MaxLengthPrefix;
+        foreach (ByteSink s in streams)
+        {
+            length += s.Length;
+        }
+        var body = new ByteSink(length);
         foreach (ByteSink s in streams)
         {
             body.WriteVarint((ulong)s.Length);
             body.WriteBytes(s.Written);
         }
-        body.WriteVarint((ulong)r.Checks.Length);
-        body.WriteBytes(r.Checks);
+        body.WriteVarint((ulong)checks.Count);
+        for (int i = 0; i < checks.SpanCount; i++)
+        {
+            body.WriteBytes(checks.Span(i));
+        }
         // Added with format 2, after the streams of format 1.
         body.WriteVarint((ulong)pauses.Length);
         body.WriteBytes(pauses.Written);
-        return body.ToArray();
+        return body;
     }
 
     public static RunRecording Parse(ReadOnlySpan<byte> body, RecordingHeader h)

@@ -14,23 +14,44 @@ public static class RecordingCodec
     /// outside the run, unknown kinds), which the decoder would refuse.</summary>
     public static byte[] Encode(RunRecording recording)
     {
+        using EncodedRecording file = EncodeUnmanaged(recording);
+        return file.Bytes.ToArray();
+    }
+
+    /// <summary>The recording as bytes, as <see cref="Encode"/> gives them, in native memory that
+    /// is freed when the result is disposed: encoding a run allocates nothing large on the
+    /// collected heap.</summary>
+    public static EncodedRecording EncodeUnmanaged(RunRecording recording)
+    {
         ArgumentNullException.ThrowIfNull(recording);
         EncodeChecks.Check(recording);
-        byte[] body = RecordingBody.Build(recording);
-        byte[] stored = BodyCompression.Compress(body);
-
-        var file = new ByteSink(stored.Length + 256);
-        HeaderFormat.WriteUpToCrc(file, recording, body.Length, stored.Length);
-        var crc = new Crc32();
-        crc.Append(file.Written);
-        crc.Append(stored);
-        file.WriteUInt32(crc.GetCurrentHashAsUInt32());
-        file.WriteBytes(stored);
-        if (file.Length > RecordingLimits.MaxFileBytes)
+        using var stored = new ByteSink();
+        int bodyLength;
+        using (ByteSink body = RecordingBody.Build(recording))
         {
-            throw new ArgumentException($"the recording takes {file.Length} bytes, more than the limit of {RecordingLimits.MaxFileBytes}", nameof(recording));
+            bodyLength = body.Length;
+            BodyCompression.Compress(body.Written, stored);
         }
-        return file.ToArray();
+        var file = new ByteSink(stored.Length + 256);
+        try
+        {
+            HeaderFormat.WriteUpToCrc(file, recording, bodyLength, stored.Length);
+            var crc = new Crc32();
+            crc.Append(file.Written);
+            crc.Append(stored.Written);
+            file.WriteUInt32(crc.GetCurrentHashAsUInt32());
+            file.WriteBytes(stored.Written);
+            if (file.Length > RecordingLimits.MaxFileBytes)
+            {
+                throw new ArgumentException($"the recording takes {file.Length} bytes, more than the limit of {RecordingLimits.MaxFileBytes}", nameof(recording));
+            }
+        }
+        catch
+        {
+            file.Dispose();
+            throw;
+        }
+        return new EncodedRecording(file);
     }
 
     /// <summary>The header alone, from a whole recording or its first bytes; nothing of the body
