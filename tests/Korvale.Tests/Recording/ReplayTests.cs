@@ -2,6 +2,7 @@ using System.Numerics;
 using Korvale.Demo;
 using Korvale.Engine;
 using Korvale.Recording;
+using Korvale.Recording.Codec;
 using Korvale.Recording.Replay;
 using Korvale.Run;
 using Korvale.Tests.Game;
@@ -145,6 +146,36 @@ public sealed class ReplayTests
         var parted = recordings.Select(r => (r, v: Replay(r))).Where(x => !x.v.Matches)
             .Select(x => $"a run of {x.r.FrameCount} frames parts at frame {x.v.PartsAtFrame}: {x.v.Difference}").ToList();
         Assert.True(parted.Count == 0, string.Join("\n", parted));
+    }
+
+    /// <summary>Each run is recorded into the chunks of the run two before, once the recorder
+    /// has let that one go: the newest run still replays (nothing of the older runs is in it), and
+    /// a recording let go is refused rather than read with another run's values.</summary>
+    [Fact]
+    public void A_run_recorded_in_an_earlier_runs_chunks_replays_and_the_earlier_run_is_no_longer_read()
+    {
+        var runs = new List<RunRecording>();
+        using (var h = new GameHarness(seed: 5))
+        {
+            DemoPilot.Attach(h.World, PilotSkill.Good);
+            var recorder = h.World.Services.Get<RunRecorder>();
+            for (int i = 0; i < 400_000 && runs.Count < 3; i++)
+            {
+                h.World.Step(1f / 60f);
+                if (recorder.Last is { } last && (runs.Count == 0 || runs[^1] != last))
+                {
+                    runs.Add(last);
+                }
+            }
+        }
+        Assert.Equal(3, runs.Count);
+
+        var verdict = Replay(runs[2]);
+
+        Assert.True(verdict.Matches, $"parts at frame {verdict.PartsAtFrame}: {verdict.Difference}");
+        Assert.Equal(runs[2].Outcome.Score, verdict.Computed.Score);
+        Assert.Throws<ObjectDisposedException>(() => runs[0].Checks);
+        Assert.Throws<ObjectDisposedException>(() => RecordingCodec.Encode(runs[1]));
     }
 
     internal static RunRecording Record(int seed, float dt)
