@@ -15,7 +15,11 @@ internal static class AtomicFile
     /// <summary>Writes <paramref name="bytes"/> as <paramref name="path"/>; throws
     /// <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when it cannot, and
     /// then leaves no temporary file.</summary>
-    public static void Write(string path, ReadOnlySpan<byte> bytes)
+    public static void Write(string path, ReadOnlySpan<byte> bytes) => Write(path, bytes, []);
+
+    /// <summary>Writes <paramref name="head"/> and then <paramref name="rest"/> as one file, as
+    /// <see cref="Write(string, ReadOnlySpan{byte})"/> does, without joining them in memory.</summary>
+    public static void Write(string path, ReadOnlySpan<byte> head, ReadOnlySpan<byte> rest)
     {
         string folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
         string temp = path + TempMarker + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
@@ -24,7 +28,8 @@ internal static class AtomicFile
             PrivateFiles.CreateFolder(folder);
             using (var stream = new FileStream(temp, PrivateFiles.Creating(FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1)))
             {
-                stream.Write(bytes);
+                stream.Write(head);
+                stream.Write(rest);
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temp, path, overwrite: true);

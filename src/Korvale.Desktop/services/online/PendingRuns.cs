@@ -29,7 +29,7 @@ public sealed class PendingRuns(string folder, Action<string> log)
             + Interlocked.Increment(ref _sequence).ToString("D4", CultureInfo.InvariantCulture) + Extension;
         string path = Path.Combine(folder, name);
         byte[] head = Encoding.ASCII.GetBytes(Header + (runId ?? UntimedWord) + " " + score.ToString(CultureInfo.InvariantCulture) + "\n");
-        AtomicFile.Write(path, [.. head, .. recording]);
+        AtomicFile.Write(path, head, recording);
         return path;
     }
 
