@@ -12,19 +12,19 @@ public static class HealthEndpoint
 {
     public static void Map(IEndpointRouteBuilder app) => app.MapGet("/health", HealthAsync);
 
-    private static async Task<IResult> HealthAsync(HttpContext context, ILeaderboardStore store, VerificationBacklog queue, ServerOptions options)
+    private static async Task<IResult> HealthAsync(HttpContext context, ILeaderboardStore store, VerificationBacklog queue, ServerOptions options, Ranks.RankStatus ranks)
     {
         int schema;
         try
         {
             schema = await store.SchemaVersionAsync(context.RequestAborted);
         }
-        catch (Microsoft.Data.Sqlite.SqliteException)
+        catch (Exception e) when (StoreFailures.IsOutside(e))
         {
             schema = -1;
         }
         context.Response.Headers.CacheControl = "no-store";
-        return Results.Json(new HealthResponse(schema > 0 ? "ok" : "store-unavailable", GameBuild.Version, schema, options.Workers, queue.Waiting, queue.InFlight, queue.Limit),
+        return Results.Json(new HealthResponse(schema > 0 ? "ok" : "store-unavailable", GameBuild.Version, options.Role, options.Shared ? "postgresql" : "sqlite", ranks.Mode, schema, options.Workers, queue.Waiting, queue.InFlight, queue.Limit),
             ProtocolJson.Default.HealthResponse, statusCode: schema > 0 ? StatusCodes.Status200OK : StatusCodes.Status503ServiceUnavailable);
     }
 }

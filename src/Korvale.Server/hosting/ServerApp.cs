@@ -51,7 +51,7 @@ public static class ServerApp
         var s = builder.Services;
         s.AddSingleton(options);
         s.AddSingleton(TimeProvider.System);
-        s.AddSingleton<ILeaderboardStore>(new SqliteLeaderboardStore(options.DatabasePath));
+        StoreSetup.Add(s, options);
         s.AddSingleton(new VerificationBacklog(options.QueueLimit));
         s.AddHostedService<VerificationService>();
         s.Configure<HostOptions>(h => h.ShutdownTimeout = TimeSpan.FromSeconds(options.ShutdownGraceSeconds + 15));
@@ -68,20 +68,37 @@ public static class ServerApp
         });
         app.UseRateLimiter();
         HealthEndpoint.Map(app);
-        PlayerEndpoints.Map(app);
-        RunEndpoints.Map(app);
-        BoardEndpoints.Map(app);
+        if (options.Role == Roles.Server)
+        {
+            PlayerEndpoints.Map(app);
+            RunEndpoints.Map(app);
+            BoardEndpoints.Map(app);
+        }
 
         var store = app.Services.GetRequiredService<ILeaderboardStore>();
         await store.MigrateAsync(CancellationToken.None);
         var queue = app.Services.GetRequiredService<VerificationBacklog>();
-        var queued = await store.QueuedRunsAsync(CancellationToken.None);
+        // One machine: every run queued in its file is this server's. A shared store: the runs
+        // no live process holds (their process stopped or died) are taken; the others stay
+        // with their holders.
+        IReadOnlyList<string> queued = store is IRunLeases leases
+            ? options.Workers > 0 ? await leases.ClaimFreeAsync(VerificationBacklog.MostRequeued, CancellationToken.None) : []
+            : await store.QueuedRunsAsync(CancellationToken.None);
         foreach (string runId in queued)
         {
             queue.Requeue(runId);
         }
         var logger = app.Services.GetRequiredService<ILogger<ServerLog>>();
-        ServerLog.Starting(logger, GameBuild.Version, options.Listen, options.DatabasePath, options.Workers, options.QueueLimit);
+        string database = StoreSetup.Describe(options);
+        if (options.Role == Roles.Worker)
+        {
+            ServerLog.WorkerRole(logger, GameBuild.Version, options.Workers, database, options.Listen);
+        }
+        else
+        {
+            ServerLog.Starting(logger, GameBuild.Version, options.Listen, database, options.Workers, options.QueueLimit);
+        }
+        ServerLog.RankMode(logger, app.Services.GetRequiredService<Ranks.RankStatus>().Mode);
         if (queued.Count > 0)
         {
             ServerLog.Requeued(logger, queued.Count);

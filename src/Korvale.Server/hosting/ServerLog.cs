@@ -52,4 +52,19 @@ public sealed partial class ServerLog
 
     [LoggerMessage(14, LogLevel.Information, "stopped taking new verifications; waiting for {InFlight} in flight")]
     public static partial void Stopping(ILogger logger, int inFlight);
+
+    [LoggerMessage(15, LogLevel.Information, "gave back the leases of {Count} runs left queued, for other processes to verify")]
+    public static partial void LeasesReleased(ILogger logger, int count);
+
+    [LoggerMessage(16, LogLevel.Warning, "{What} failed: {Failure}")]
+    public static partial void StoreFailed(ILogger logger, string what, string failure);
+
+    [LoggerMessage(17, LogLevel.Information, "ranks: {Mode}")]
+    public static partial void RankMode(ILogger logger, string mode);
+
+    [LoggerMessage(18, LogLevel.Information, "rank index of season {Season} rebuilt from the store: {Entries} entries in {WallMs} ms")]
+    public static partial void RankIndexRebuilt(ILogger logger, int season, long entries, long wallMs);
+
+    [LoggerMessage(19, LogLevel.Information, "korvale verification worker {Version}: {Workers} replays at once from the shared queue of {Database}; health on {Listen}")]
+    public static partial void WorkerRole(ILogger logger, string version, int workers, string database, string listen);
 }

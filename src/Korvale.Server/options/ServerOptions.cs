@@ -20,7 +20,30 @@ public sealed class ServerOptions
     /// <see cref="DataDir"/>.</summary>
     public string Database { get; set; } = "";
 
-    /// <summary>Replays run at once, each in a worker process of its own.</summary>
+    /// <summary>An Npgsql connection string (<c>Host=db.korvale.example;Username=korvale;Password=…;
+    /// Database=korvale</c>): the store is then that PostgreSQL database, shared by every instance
+    /// given it, instead of the SQLite file. Its password is never logged.</summary>
+    public string Postgres { get; set; } = "";
+
+    /// <summary>A StackExchange.Redis configuration (<c>cache.korvale.example:6379</c>, options
+    /// after commas): ranks then come from sorted sets there, rebuilt from PostgreSQL when they
+    /// are lost. Needs <see cref="Postgres"/>.</summary>
+    public string Redis { get; set; } = "";
+
+    /// <summary>The start of every key the server writes in Redis, so that several boards can
+    /// share one Redis.</summary>
+    public string RedisPrefix { get; set; } = "korvale:";
+
+    /// <summary><c>server</c> (the API and, with <see cref="Workers"/> above 0, verification) or
+    /// <c>worker</c> (verification of the shared queue only, with /health).</summary>
+    public string Role { get; set; } = Roles.Server;
+
+    /// <summary>Seconds a process holds a queued run of the shared store without deciding it
+    /// before any other process may take it (PostgreSQL only); longer than a replay may take.</summary>
+    public double LeaseSeconds { get; set; } = 120;
+
+    /// <summary>Replays run at once, each in a worker process of its own. 0 (PostgreSQL only):
+    /// this instance verifies nothing, and leaves the shared queue to others.</summary>
     public int Workers { get; set; } = 2;
 
     /// <summary>Submitted runs that may wait for a worker; past it a submission gets 503.</summary>
@@ -52,6 +75,8 @@ public sealed class ServerOptions
 
     public string DatabasePath => Database.Length > 0 ? Database : Path.Combine(DataDir, "leaderboard.db");
 
+    public bool Shared => Postgres.Length > 0;
+
     /// <summary>The per-user data folder (<c>~/.local/share/korvale-server</c> on Linux).</summary>
     public static string DefaultDataDir()
     {
@@ -59,12 +84,49 @@ public sealed class ServerOptions
         return Path.Combine(root.Length > 0 ? root : Path.GetTempPath(), "korvale-server");
     }
 
+    private static bool IsConnectionString(string text)
+    {
+        try
+        {
+            _ = new Npgsql.NpgsqlConnectionStringBuilder(text);
+            return true;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>Null when every value is usable, else what is wrong, in one line.</summary>
     public string? Problem()
     {
-        if (Workers is < 1 or > 64)
+        if (Workers is < 0 or > 64 || (Workers == 0 && (!Shared || Role == Roles.Worker)))
         {
-            return "--workers must be 1 to 64";
+            return "--workers must be 1 to 64 (0 for a server instance on PostgreSQL, whose queue others verify)";
+        }
+        if (Role is not (Roles.Server or Roles.Worker))
+        {
+            return "--role is server or worker";
+        }
+        if (Role == Roles.Worker && !Shared)
+        {
+            return "--role worker needs --postgres: a worker verifies the queue of a shared store";
+        }
+        if (Redis.Length > 0 && !Shared)
+        {
+            return "--redis needs --postgres: the rank index is rebuilt from it";
+        }
+        if (Shared && !IsConnectionString(Postgres))
+        {
+            return "--postgres is not an Npgsql connection string";
+        }
+        if (RedisPrefix.Length is < 1 or > 64)
+        {
+            return "--redis-prefix must be 1 to 64 characters";
+        }
+        if (!(LeaseSeconds is >= 1 and <= 86_400) || LeaseSeconds <= VerifyTimeoutSeconds)
+        {
+            return "--lease must be 1 to 86400 seconds and longer than --verify-timeout";
         }
         if (QueueLimit is < 1 or > 100_000)
         {

@@ -64,12 +64,16 @@ public static class SubmitEndpoint
         string runId = run.Id;
         if (!queue.TryAdmit())
         {
-            context.Response.Headers.RetryAfter = queue.RetryAfterSeconds(options.Workers).ToString(CultureInfo.InvariantCulture);
-            return ApiErrors.Of(StatusCodes.Status503ServiceUnavailable, "queue-full", "the verification queue is full; submit again after Retry-After seconds");
+            return QueueFull(context, queue, options);
         }
         bool queued;
         try
         {
+            if (!await SharedQueueHasRoomAsync(store, options, context.RequestAborted))
+            {
+                queue.Cancel();
+                return QueueFull(context, queue, options);
+            }
             queued = await store.SubmitAsync(runId, bytes, now, context.RequestAborted);
         }
         catch
@@ -77,14 +81,38 @@ public static class SubmitEndpoint
             queue.Cancel();
             throw;
         }
+        if (!queued || options.Workers == 0)
+        {
+            // An instance without workers leaves the run in the shared queue for others.
+            queue.Cancel();
+        }
         if (!queued)
         {
-            queue.Cancel();
             return await AlreadyDecidedAsync(store, runId, context.RequestAborted);
         }
-        queue.Enqueue(runId);
+        if (options.Workers > 0)
+        {
+            queue.Enqueue(runId);
+        }
         ServerLog.RunSubmitted(logger, runId, bytes.Length, header.FrameCount);
         return RunEndpoints.Status(run with { State = RunState.Queued }, StatusCodes.Status202Accepted);
+    }
+
+    private static IResult QueueFull(HttpContext context, VerificationBacklog queue, ServerOptions options)
+    {
+        context.Response.Headers.RetryAfter = queue.RetryAfterSeconds(Math.Max(1, options.Workers)).ToString(CultureInfo.InvariantCulture);
+        return ApiErrors.Of(StatusCodes.Status503ServiceUnavailable, "queue-full", "the verification queue is full; submit again after Retry-After seconds");
+    }
+
+    /// <summary>An instance without workers of its own holds no queue of its own: it admits a
+    /// run while the shared queue holds fewer than its limit (counted up to the limit).</summary>
+    private static async Task<bool> SharedQueueHasRoomAsync(ILeaderboardStore store, ServerOptions options, CancellationToken ct)
+    {
+        if (options.Workers > 0 || store is not IRunLeases leases)
+        {
+            return true;
+        }
+        return await leases.QueuedAsync(options.QueueLimit, ct) < options.QueueLimit;
     }
 
     private static async Task<IResult> AlreadyDecidedAsync(ILeaderboardStore store, string runId, CancellationToken ct)

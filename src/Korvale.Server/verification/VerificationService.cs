@@ -11,6 +11,10 @@ namespace Korvale.Server.Verification;
 /// run whose verdict is not written (the server stopped or died first) stays queued in the store
 /// and is queued again at the next start. Stopping waits up to the grace period for replays in
 /// flight, then kills their workers and leaves those runs queued.
+/// On a shared store (<see cref="IRunLeases"/>) a run is verified only under this process's
+/// lease, and a sweep takes the runs whose lease ended (their process died) or that no process
+/// holds, as many as this process has free workers; stopping gives back the leases of the runs
+/// left queued, for the other processes to take at once.
 /// </summary>
 public sealed class VerificationService(
     ILeaderboardStore store,
@@ -22,10 +26,15 @@ public sealed class VerificationService(
     private readonly CancellationTokenSource _stopTaking = new();
     private readonly CancellationTokenSource _abort = new();
     private Task[] _loops = [];
+    private Task _sweep = Task.CompletedTask;
 
     public Task StartAsync(CancellationToken cancellationToken)
     {
         _loops = Enumerable.Range(1, options.Workers).Select(n => Task.Run(() => LoopAsync(n))).ToArray();
+        if (store is IRunLeases leases && options.Workers > 0)
+        {
+            _sweep = Task.Run(() => SweepAsync(leases), CancellationToken.None);
+        }
         return Task.CompletedTask;
     }
 
@@ -41,6 +50,56 @@ public sealed class VerificationService(
             await _abort.CancelAsync();
         }
         await all;
+        await _sweep;
+        if (store is IRunLeases leases)
+        {
+            try
+            {
+                int released = await leases.ReleaseAllAsync(CancellationToken.None);
+                if (released > 0)
+                {
+                    ServerLog.LeasesReleased(logger, released);
+                }
+            }
+            catch (Exception e) when (StoreFailures.IsOutside(e))
+            {
+                ServerLog.StoreFailed(logger, "giving back the leases", StoreFailures.Line(e));
+            }
+        }
+    }
+
+    /// <summary>Every so often (a quarter of the lease, within 0.2 to 2 s), takes free runs of
+    /// the shared queue for this process's idle workers.</summary>
+    private async Task SweepAsync(IRunLeases leases)
+    {
+        var every = TimeSpan.FromSeconds(Math.Clamp(options.LeaseSeconds / 4, 0.2, 2));
+        bool failing = false;
+        while (!_stopTaking.IsCancellationRequested)
+        {
+            try
+            {
+                await Task.Delay(every, _stopTaking.Token);
+                int free = options.Workers - queue.Waiting - queue.InFlight;
+                foreach (string runId in await leases.ClaimFreeAsync(free, _stopTaking.Token))
+                {
+                    queue.Requeue(runId);
+                }
+                failing = false;
+            }
+            catch (OperationCanceledException) when (_stopTaking.IsCancellationRequested)
+            {
+                return;
+            }
+            catch (Exception e) when (StoreFailures.IsOutside(e))
+            {
+                // One line when the store goes away, not one a sweep.
+                if (!failing)
+                {
+                    ServerLog.StoreFailed(logger, "taking runs of the shared queue", StoreFailures.Line(e));
+                }
+                failing = true;
+            }
+        }
     }
 
     public void Dispose()
@@ -87,6 +146,10 @@ public sealed class VerificationService(
 
     private async Task VerifyAsync(WorkerProcess worker, string runId, CancellationToken ct)
     {
+        if (store is IRunLeases leases && !await leases.ClaimAsync(runId, ct))
+        {
+            return;
+        }
         var run = await store.FindRunAsync(runId, ct);
         if (run is not { State: RunState.Queued })
         {

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Http.Json;
 using Korvale.Server.Protocol;
+using Korvale.Server.Tests.Backends;
 using Korvale.Server.Tests.Support;
 
 namespace Korvale.Server.Tests.Api;
@@ -11,7 +12,7 @@ public sealed class AuthTests : IClassFixture<SharedServer>
 
     public AuthTests(SharedServer server) => _server = server;
 
-    [Theory]
+    [BackendTheory]
     [InlineData("none")]
     [InlineData("Bearer")]
     [InlineData("Bearer nonsense")]

@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using Korvale.Server.Protocol;
+using Korvale.Server.Tests.Backends;
 using Korvale.Server.Tests.Support;
 
 namespace Korvale.Server.Tests.Api;
@@ -19,7 +20,7 @@ public sealed class BadBodyTests : IAsyncLifetime
 
     public async Task DisposeAsync() => await _host.DisposeAsync();
 
-    [Theory]
+    [BackendTheory]
     [InlineData("garbage", 400, "bad-recording")]
     [InlineData("empty", 400, "bad-recording")]
     [InlineData("truncated", 400, "bad-recording")]
@@ -59,7 +60,7 @@ public sealed class BadBodyTests : IAsyncLifetime
         Assert.Equal("accepted", (await player.DecidedAsync(run.RunId)).State);
     }
 
-    [Fact]
+    [BackendFact]
     public async Task A_run_longer_than_the_server_verifies_is_refused_before_any_replay()
     {
         await using var host = await TestServerHost.StartAsync(o => o.MaxRunFrames = 600);

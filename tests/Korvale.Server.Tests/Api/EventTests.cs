@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Http.Json;
 using Korvale.Server.Protocol;
+using Korvale.Server.Tests.Backends;
 using Korvale.Server.Tests.Support;
 
 namespace Korvale.Server.Tests.Api;
@@ -13,7 +14,7 @@ public sealed class EventTests : IClassFixture<SharedServer>
 
     public EventTests(SharedServer server) => _server = server;
 
-    [Theory]
+    [BackendTheory]
     [InlineData("", "crash 10", 409)]
     [InlineData("", "start 5", 409)]
     [InlineData("", "jump 0", 400)]
@@ -43,7 +44,7 @@ public sealed class EventTests : IClassFixture<SharedServer>
         Assert.Equal(events, await _server.Host.Store.EventsAsync(run.RunId, default));
     }
 
-    [Fact]
+    [BackendFact]
     public async Task Each_event_is_stamped_with_the_servers_clock_on_arrival()
     {
         var host = _server.Host;

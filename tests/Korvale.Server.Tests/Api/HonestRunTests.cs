@@ -1,13 +1,14 @@
 using System.Net;
 using System.Net.Http.Json;
 using Korvale.Server.Protocol;
+using Korvale.Server.Tests.Backends;
 using Korvale.Server.Tests.Support;
 
 namespace Korvale.Server.Tests.Api;
 
 public sealed class HonestRunTests
 {
-    [Fact]
+    [BackendFact]
     public async Task An_honest_run_is_accepted_once_with_the_score_the_server_computed_and_ranked()
     {
         await using var host = await TestServerHost.StartAsync();

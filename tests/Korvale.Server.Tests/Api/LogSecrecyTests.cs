@@ -1,10 +1,12 @@
+using Korvale.Server.Tests.Backends;
 using Korvale.Server.Tests.Support;
+using Npgsql;
 
 namespace Korvale.Server.Tests.Api;
 
 public sealed class LogSecrecyTests
 {
-    [Fact]
+    [BackendFact]
     public async Task No_token_secret_or_player_name_reaches_the_log()
     {
         await using var host = await TestServerHost.StartAsync();
@@ -23,5 +25,11 @@ public sealed class LogSecrecyTests
         Assert.DoesNotContain(secret[..12], log);
         Assert.DoesNotContain("Secretive", log);
         Assert.DoesNotContain("Bearer", log, StringComparison.OrdinalIgnoreCase);
+        if (host.Options.Postgres.Length > 0)
+        {
+            string password = new NpgsqlConnectionStringBuilder(host.Options.Postgres).Password!;
+            Assert.Contains("postgresql 127.0.0.1", log);
+            Assert.DoesNotContain(password, log);
+        }
     }
 }

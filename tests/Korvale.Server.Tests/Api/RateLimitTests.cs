@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Http.Json;
 using Korvale.Server.Protocol;
+using Korvale.Server.Tests.Backends;
 using Korvale.Server.Tests.Support;
 
 namespace Korvale.Server.Tests.Api;
@@ -9,7 +10,7 @@ namespace Korvale.Server.Tests.Api;
 /// JSON error; one player's use leaves another's allowance alone.</summary>
 public sealed class RateLimitTests
 {
-    [Fact]
+    [BackendFact]
     public async Task A_player_over_their_limit_gets_429_and_another_player_does_not()
     {
         await using var host = await TestServerHost.StartAsync(o => o.PlayerRequestsPerMinute = 3);
@@ -29,7 +30,7 @@ public sealed class RateLimitTests
         Assert.Equal(0, (await host.Store.CountsAsync(default)).Open);
     }
 
-    [Fact]
+    [BackendFact]
     public async Task An_address_over_its_limit_gets_429_on_any_endpoint_but_health()
     {
         await using var host = await TestServerHost.StartAsync(o => o.AddressRequestsPerMinute = 5);
@@ -46,7 +47,7 @@ public sealed class RateLimitTests
         Assert.Equal(HttpStatusCode.OK, health.StatusCode);
     }
 
-    [Fact]
+    [BackendFact]
     public async Task Registrations_from_one_address_are_limited_per_hour()
     {
         await using var host = await TestServerHost.StartAsync(o => o.RegistrationsPerHour = 2);

@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Http.Json;
 using System.Text;
 using Korvale.Server.Protocol;
+using Korvale.Server.Tests.Backends;
 using Korvale.Server.Tests.Support;
 
 namespace Korvale.Server.Tests.Api;
@@ -12,7 +13,7 @@ public sealed class RegistrationTests : IClassFixture<SharedServer>
 
     public RegistrationTests(SharedServer server) => _server = server;
 
-    [Theory]
+    [BackendTheory]
     [InlineData("  Ada Lovelace  ", "Ada Lovelace")]
     [InlineData("Zoë_9", "Zoë_9")]
     [InlineData("x", "x")]
@@ -31,7 +32,7 @@ public sealed class RegistrationTests : IClassFixture<SharedServer>
         Assert.Equal("no-entry", (await me.Content.ReadFromJsonAsync(ProtocolJson.Default.ErrorResponse))!.Error);
     }
 
-    [Theory]
+    [BackendTheory]
     [InlineData("")]
     [InlineData("   ")]
     [InlineData("abcdefghijklmnopqrstuvwxy")]
@@ -57,7 +58,7 @@ public sealed class RegistrationTests : IClassFixture<SharedServer>
         Assert.Contains((await response.Content.ReadFromJsonAsync(ProtocolJson.Default.ErrorResponse))!.Error, new[] { "bad-name", "bad-json" });
     }
 
-    [Fact]
+    [BackendFact]
     public async Task Names_are_unique_ignoring_case()
     {
         string name = "Grace " + Guid.NewGuid().ToString("N")[..8];
@@ -69,7 +70,7 @@ public sealed class RegistrationTests : IClassFixture<SharedServer>
         Assert.Equal("name-taken", (await again.Content.ReadFromJsonAsync(ProtocolJson.Default.ErrorResponse))!.Error);
     }
 
-    [Theory]
+    [BackendTheory]
     [InlineData("application/json", "not json")]
     [InlineData("application/json", "[]")]
     [InlineData("application/json", "null")]

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Http.Json;
 using Korvale.Server.Protocol;
+using Korvale.Server.Tests.Backends;
 using Korvale.Server.Tests.Support;
 
 namespace Korvale.Server.Tests.Board;
@@ -43,7 +44,7 @@ public sealed class BoardReadTests : IAsyncLifetime
 
     private List<string> Expected => _best.OrderByDescending(b => b.Score).ThenBy(b => b.Order).Select(b => b.Player).ToList();
 
-    [Theory]
+    [BackendTheory]
     [InlineData(1)]
     [InlineData(7)]
     [InlineData(60)]
@@ -69,7 +70,7 @@ public sealed class BoardReadTests : IAsyncLifetime
         Assert.Equal(_best.OrderByDescending(b => b.Score).Select(b => b.Score), seen.Select(e => e.Score));
     }
 
-    [Theory]
+    [BackendTheory]
     [InlineData(0, 3)]
     [InlineData(30, 5)]
     [InlineData(59, 4)]
@@ -85,7 +86,7 @@ public sealed class BoardReadTests : IAsyncLifetime
         Assert.Equal(Enumerable.Range(from + 1, to - from + 1).Select(r => (long)r), body.Entries.Select(e => e.Rank));
     }
 
-    [Fact]
+    [BackendFact]
     public async Task A_players_own_entry_has_their_rank_and_best_score()
     {
         var expected = Expected;
@@ -105,7 +106,7 @@ public sealed class BoardReadTests : IAsyncLifetime
         Assert.Equal(expected.Count + 1, (await GetPage("/v1/board?limit=100")).Entries.Count);
     }
 
-    [Fact]
+    [BackendFact]
     public async Task Another_season_is_a_board_of_its_own()
     {
         string id = await BoardSeeder.PlayerAsync(_host.Store, "weekly");
@@ -120,7 +121,7 @@ public sealed class BoardReadTests : IAsyncLifetime
         Assert.Equal(Players, allTime!.Total);
     }
 
-    [Theory]
+    [BackendTheory]
     [InlineData("/v1/board?limit=0")]
     [InlineData("/v1/board?limit=101")]
     [InlineData("/v1/board?limit=ten")]
@@ -140,7 +141,7 @@ public sealed class BoardReadTests : IAsyncLifetime
         Assert.Equal("bad-query", (await response.Content.ReadFromJsonAsync(ProtocolJson.Default.ErrorResponse))!.Error);
     }
 
-    [Theory]
+    [BackendTheory]
     [InlineData("/v1/board/around/pl_00000000000000000000")]
     [InlineData("/v1/board/around/nobody'%20OR%201=1")]
     [InlineData("/v1/runs/run_000000000000000000000000/recording")]

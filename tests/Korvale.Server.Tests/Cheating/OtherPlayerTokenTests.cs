@@ -1,4 +1,5 @@
 using System.Net;
+using Korvale.Server.Tests.Backends;
 using Korvale.Server.Tests.Support;
 
 namespace Korvale.Server.Tests.Cheating;
@@ -9,7 +10,7 @@ public sealed class OtherPlayerTokenTests : IClassFixture<SharedServer>
 
     public OtherPlayerTokenTests(SharedServer server) => _server = server;
 
-    [Fact]
+    [BackendFact]
     public async Task Another_players_token_cannot_touch_a_run_and_changes_nothing()
     {
         var host = _server.Host;

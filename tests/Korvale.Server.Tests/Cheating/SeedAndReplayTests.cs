@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Http.Json;
 using Korvale.Recording;
 using Korvale.Server.Protocol;
+using Korvale.Server.Tests.Backends;
 using Korvale.Server.Tests.Support;
 
 namespace Korvale.Server.Tests.Cheating;
@@ -12,7 +13,7 @@ public sealed class SeedAndReplayTests : IClassFixture<SharedServer>
 
     public SeedAndReplayTests(SharedServer server) => _server = server;
 
-    [Theory]
+    [BackendTheory]
     [InlineData("seed not issued", "seed")]
     [InlineData("other game build", "version")]
     public async Task A_recording_the_server_could_not_have_issued_is_rejected_at_its_submission(string cheat, string reason)
@@ -34,7 +35,7 @@ public sealed class SeedAndReplayTests : IClassFixture<SharedServer>
         await _server.AssertNotRankedAsync(player, run.RunId);
     }
 
-    [Fact]
+    [BackendFact]
     public async Task A_replayed_submission_is_refused_and_the_run_counts_once()
     {
         var host = _server.Host;
@@ -62,7 +63,7 @@ public sealed class SeedAndReplayTests : IClassFixture<SharedServer>
         Assert.Equal(firstRun, me!.Entry.RunId);
     }
 
-    [Fact]
+    [BackendFact]
     public async Task A_client_of_another_game_build_cannot_start_a_run()
     {
         var player = await _server.Host.NewPlayer().RegisterAsync();
@@ -72,7 +73,7 @@ public sealed class SeedAndReplayTests : IClassFixture<SharedServer>
         Assert.Equal("version", (await response.Content.ReadFromJsonAsync(ProtocolJson.Default.ErrorResponse))!.Error);
     }
 
-    [Theory]
+    [BackendTheory]
     [InlineData("crash reported a frame late")]
     [InlineData("end not reported")]
     [InlineData("end reported early")]

@@ -1,4 +1,5 @@
 using System.Net;
+using Korvale.Server.Tests.Backends;
 using Korvale.Server.Tests.Support;
 
 namespace Korvale.Server.Tests.Cheating;
@@ -11,7 +12,7 @@ public sealed class TamperedRecordingTests : IClassFixture<SharedServer>
 
     public TamperedRecordingTests(SharedServer server) => _server = server;
 
-    [Theory]
+    [BackendTheory]
     [InlineData("edited score", "score-differs", "the recording claims")]
     [InlineData("moved finger", "not-replayable", "parts from the recording at frame")]
     [InlineData("stretched frame time", "not-replayable", "parts from the recording at frame")]

@@ -1,4 +1,5 @@
 using System.Net;
+using Korvale.Server.Tests.Backends;
 using Korvale.Server.Tests.Support;
 
 namespace Korvale.Server.Tests.Cheating;
@@ -16,7 +17,7 @@ public sealed class TimingTests : IClassFixture<SharedServer>
 
     public TimingTests(SharedServer server) => _server = server;
 
-    [Theory]
+    [BackendTheory]
     [InlineData(0.0, "too-fast")]
     [InlineData(0.5, "too-fast")]
     [InlineData(1.6, "too-slow")]

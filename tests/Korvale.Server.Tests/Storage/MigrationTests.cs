@@ -1,4 +1,5 @@
 using Korvale.Server.Storage;
+using Korvale.Server.Tests.Backends;
 using Korvale.Server.Tests.Support;
 using Microsoft.Data.Sqlite;
 
@@ -43,11 +44,11 @@ public sealed class MigrationTests
         Assert.Contains("newer", e.Message);
     }
 
-    [Fact]
+    [BackendFact]
     public async Task A_run_is_decided_once_whatever_comes_second()
     {
-        using var store = new SqliteLeaderboardStore(Path.Combine(TempFolder.Make(), "board.db"));
-        await store.MigrateAsync(default);
+        using var direct = await Backend.Current.OpenAsync(TempFolder.Make());
+        var store = direct.Store;
         string player = await BoardSeeder.PlayerAsync(store, "once");
         string run = await BoardSeeder.AcceptedAsync(store, player, 10);
 

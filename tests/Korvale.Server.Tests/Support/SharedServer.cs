@@ -1,19 +1,29 @@
+using Korvale.Server.Tests.Backends;
+
 namespace Korvale.Server.Tests.Support;
 
-/// <summary>One in-process server for a test class whose tests each use players of their own.</summary>
+/// <summary>One in-process server on each store that is there, for a test class whose tests each
+/// use players of their own; <see cref="Host"/> is the one of the running test's store.</summary>
 public sealed class SharedServer : IAsyncLifetime
 {
-    private TestServerHost? _host;
+    private readonly Dictionary<Backend, TestServerHost> _hosts = new();
 
-    internal TestServerHost Host => _host!;
+    internal TestServerHost Host => _hosts[Backend.Current];
 
-    public async Task InitializeAsync() => _host = await TestServerHost.StartAsync();
+    public async Task InitializeAsync()
+    {
+        foreach (var backend in Backend.All.Where(b => b.SkipReason == null))
+        {
+            Backend.Current = backend;
+            _hosts[backend] = await TestServerHost.StartAsync();
+        }
+    }
 
     public async Task DisposeAsync()
     {
-        if (_host != null)
+        foreach (var host in _hosts.Values)
         {
-            await _host.DisposeAsync();
+            await host.DisposeAsync();
         }
     }
 

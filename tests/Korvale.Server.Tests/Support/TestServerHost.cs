@@ -1,14 +1,16 @@
 using Korvale.Server.Hosting;
 using Korvale.Server.Options;
 using Korvale.Server.Storage;
+using Korvale.Server.Tests.Backends;
 using Korvale.Server.Verification;
 using Microsoft.AspNetCore.TestHost;
 
 namespace Korvale.Server.Tests.Support;
 
 /// <summary>
-/// The server in this process on the framework's test server (no socket), over a real SQLite
-/// file in a folder of its own, with a clock the test moves and every log line kept. Its
+/// The server in this process on the framework's test server (no socket), over the store of the
+/// test's backend (a real SQLite file in a folder of its own, or a PostgreSQL schema and Redis
+/// keys of that folder's own), with a clock the test moves and every log line kept. Its
 /// verification workers are real child processes.
 /// </summary>
 internal sealed class TestServerHost : IAsyncDisposable
@@ -42,6 +44,7 @@ internal sealed class TestServerHost : IAsyncDisposable
             ShutdownGraceSeconds = 5,
         };
         configure?.Invoke(options);
+        await Backend.Current.ConfigureAsync(options);
         var clock = new ManualClock();
         var logs = new CapturedLogs();
         var app = await ServerApp.BuildAsync(options, builder =>

@@ -1,13 +1,14 @@
 using System.Net;
 using System.Net.Http.Json;
 using Korvale.Server.Protocol;
+using Korvale.Server.Tests.Backends;
 using Korvale.Server.Tests.Support;
 
 namespace Korvale.Server.Tests.Verification;
 
 public sealed class BackPressureTests
 {
-    [Fact]
+    [BackendFact]
     public async Task A_full_queue_answers_503_with_Retry_After_and_leaves_the_run_to_submit_again()
     {
         await using var host = await TestServerHost.StartAsync(o => o.QueueLimit = 2);

@@ -1,5 +1,6 @@
 using Korvale.Server.Players;
 using Korvale.Server.Storage;
+using Korvale.Server.Tests.Backends;
 using Korvale.Server.Tests.Support;
 
 namespace Korvale.Server.Tests.Verification;
@@ -8,15 +9,15 @@ namespace Korvale.Server.Tests.Verification;
 /// when the server starts again; a stop never loses or half-decides a run.</summary>
 public sealed class RestartTests
 {
-    [Fact]
+    [BackendFact]
     public async Task Runs_found_queued_at_the_start_are_verified()
     {
         string folder = TempFolder.Make();
         var runs = new List<(string Run, int Score)>();
         var clock = new ManualClock();
-        using (var store = new SqliteLeaderboardStore(Path.Combine(folder, "leaderboard.db")))
+        using (var direct = await Backend.Current.OpenAsync(folder))
         {
-            await store.MigrateAsync(default);
+            var store = direct.Store;
             for (int i = 0; i < 3; i++)
             {
                 string player = await BoardSeeder.PlayerAsync(store, $"queued {i}");
@@ -45,7 +46,7 @@ public sealed class RestartTests
         Assert.Contains(host.Logs.Lines, l => l.Contains("3 queued runs from before the start", StringComparison.Ordinal));
     }
 
-    [Fact]
+    [BackendFact]
     public async Task A_server_stopped_with_no_grace_leaves_its_runs_accepted_or_queued_and_the_next_start_verifies_them()
     {
         string folder = TempFolder.Make();
@@ -62,8 +63,9 @@ public sealed class RestartTests
         }
         await host.DisposeAsync();
 
-        using (var store = new SqliteLeaderboardStore(Path.Combine(folder, "leaderboard.db")))
+        using (var direct = await Backend.Current.OpenAsync(folder))
         {
+            var store = direct.Store;
             foreach (string run in submitted)
             {
                 Assert.Contains((await store.FindRunAsync(run, default))!.State, new[] { RunState.Accepted, RunState.Queued });

@@ -1,10 +1,11 @@
+using Korvale.Server.Tests.Backends;
 using Korvale.Server.Tests.Support;
 
 namespace Korvale.Server.Tests.Verification;
 
 public sealed class WorkerTimeoutTests
 {
-    [Fact]
+    [BackendFact]
     public async Task A_replay_past_its_time_limit_is_rejected_and_its_worker_replaced()
     {
         // A millisecond is less than any replay takes, the worker's start-up apart.
