@@ -98,7 +98,11 @@ public static class ServerApp
         {
             ServerLog.Starting(logger, GameBuild.Version, options.Listen, database, options.Workers, options.QueueLimit);
         }
-        ServerLog.RankMode(logger, app.Services.GetRequiredService<Ranks.RankStatus>().Mode);
+        ServerLog.RankMode(logger, StoreSetup.DescribeRanks(options));
+        if (store is Ranks.RankedLeaderboardStore ranked && options.Role == Roles.Server)
+        {
+            _ = Task.Run(() => ranked.WarmAsync(CancellationToken.None));
+        }
         if (queued.Count > 0)
         {
             ServerLog.Requeued(logger, queued.Count);
