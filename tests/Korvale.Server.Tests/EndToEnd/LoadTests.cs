@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Http.Json;
 using Korvale.Server.Protocol;
+using Korvale.Server.Tests.Backends;
 using Korvale.Server.Tests.Support;
 using Xunit.Abstractions;
 
@@ -19,7 +20,7 @@ public sealed class LoadTests(ITestOutputHelper output)
     private const int Players = 200;
     private const int QueueLimit = 50;
 
-    [Fact]
+    [BackendFact]
     public async Task Two_hundred_players_submitting_at_once_are_each_accepted_once_and_ranked_as_a_sort_would()
     {
         string folder = TempFolder.Make();

@@ -2,12 +2,14 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Korvale.Server.Tests.Backends;
 
 namespace Korvale.Server.Tests.Support;
 
 /// <summary>
 /// The real server executable (this build's Korvale.Server.dll) as a process of its own on a
-/// loopback port the system picks, with its log lines kept. <see cref="Kill"/> is SIGKILL, as a
+/// loopback port the system picks, on the store of the running test's backend, with its log
+/// lines kept. <see cref="Kill"/> is SIGKILL, as a
 /// crash would be; its verification workers end when their input does.
 /// </summary>
 internal sealed partial class ServerProcess : IDisposable
@@ -32,7 +34,7 @@ internal sealed partial class ServerProcess : IDisposable
             UseShellExecute = false,
         };
         info.ArgumentList.Add(dll);
-        foreach (string o in (string[])["--listen", "http://127.0.0.1:0", "--data-dir", dataDir, .. options])
+        foreach (string o in (string[])["--listen", "http://127.0.0.1:0", "--data-dir", dataDir, .. await Backend.Current.ArgumentsAsync(dataDir), .. options])
         {
             info.ArgumentList.Add(o);
         }
