@@ -99,10 +99,7 @@ public static class ServerApp
             ServerLog.Starting(logger, GameBuild.Version, options.Listen, database, options.Workers, options.QueueLimit);
         }
         ServerLog.RankMode(logger, StoreSetup.DescribeRanks(options));
-        if (store is Ranks.RankedLeaderboardStore ranked && options.Role == Roles.Server)
-        {
-            _ = Task.Run(() => ranked.WarmAsync(CancellationToken.None));
-        }
+
         if (queued.Count > 0)
         {
             ServerLog.Requeued(logger, queued.Count);

@@ -30,6 +30,7 @@ public static class StoreSetup
         s.AddSingleton(p => new RankStatus(p.GetRequiredService<IConnectionMultiplexer>().IsConnected ? RankStatus.Redis : RankStatus.Fallback));
         s.AddSingleton<RankedLeaderboardStore>();
         s.AddSingleton<ILeaderboardStore>(p => p.GetRequiredService<RankedLeaderboardStore>());
+        s.AddHostedService<RankIndexService>();
     }
 
     /// <summary>Where the store is, for the log: never a password.</summary>

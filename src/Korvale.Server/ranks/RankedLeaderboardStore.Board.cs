@@ -151,6 +151,29 @@ public sealed partial class RankedLeaderboardStore
         }
     }
 
+    /// <summary>Marks as not whole, in Redis, each board an acceptance of this process could not
+    /// be applied to (once Redis answers again).</summary>
+    public async Task ForgetUnappliedAsync()
+    {
+        if (!index.IsConnected)
+        {
+            return;
+        }
+        foreach (int season in _unapplied.Keys)
+        {
+            try
+            {
+                await index.ForgetAsync(season);
+                _unapplied.TryRemove(season, out _);
+            }
+            catch (Exception e) when (StoreFailures.IsOutside(e))
+            {
+                Failed("marking a board of the rank index for a rebuild", e);
+                return;
+            }
+        }
+    }
+
     /// <summary>Whether the index holds the whole board now; when it does not, a rebuild is
     /// started (one at a time a board in this process, one at a time in all, by Redis's lock).</summary>
     private async Task<bool> IndexReadyAsync(int season)

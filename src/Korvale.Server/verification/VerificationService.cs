@@ -26,6 +26,7 @@ public sealed class VerificationService(
     private readonly CancellationTokenSource _stopTaking = new();
     private readonly CancellationTokenSource _abort = new();
     private Task[] _loops = [];
+    private readonly SemaphoreSlim _idle = new(0);
     private Task _sweep = Task.CompletedTask;
 
     public Task StartAsync(CancellationToken cancellationToken)
@@ -68,8 +69,9 @@ public sealed class VerificationService(
         }
     }
 
-    /// <summary>Every so often (a quarter of the lease, within 0.2 to 2 s), takes free runs of
-    /// the shared queue for this process's idle workers.</summary>
+    /// <summary>Whenever a worker has finished a run, and every so often (a quarter of the lease,
+    /// within 0.2 to 2 s), takes free runs of the shared queue: enough for each worker to have
+    /// one in hand and one waiting.</summary>
     private async Task SweepAsync(IRunLeases leases)
     {
         var every = TimeSpan.FromSeconds(Math.Clamp(options.LeaseSeconds / 4, 0.2, 2));
@@ -78,8 +80,8 @@ public sealed class VerificationService(
         {
             try
             {
-                await Task.Delay(every, _stopTaking.Token);
-                int free = options.Workers - queue.Waiting - queue.InFlight;
+                await _idle.WaitAsync(every, _stopTaking.Token);
+                int free = 2 * options.Workers - queue.Waiting - queue.InFlight;
                 foreach (string runId in await leases.ClaimFreeAsync(free, _stopTaking.Token))
                 {
                     queue.Requeue(runId);
@@ -106,6 +108,7 @@ public sealed class VerificationService(
     {
         _stopTaking.Dispose();
         _abort.Dispose();
+        _idle.Dispose();
     }
 
     private async Task LoopAsync(int number)
@@ -140,6 +143,10 @@ public sealed class VerificationService(
             finally
             {
                 queue.Done();
+                if (queue.Waiting == 0)
+                {
+                    _idle.Release();
+                }
             }
         }
     }

@@ -24,6 +24,9 @@ public sealed class Backend
     public static readonly Backend PostgresRedis = new("postgres+redis", postgres: true, redis: true);
 
     private static readonly AsyncLocal<Backend?> Ambient = new();
+
+    /// <summary>The schemas made, each once (two at once would collide in the catalogue).</summary>
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<Task>> Schemas = new();
     private static readonly Lazy<NpgsqlDataSource?> Admin = new(() =>
         PostgresAddress is { } address ? NpgsqlDataSource.Create(address) : null);
 
@@ -126,10 +129,11 @@ public sealed class Backend
     {
         var admin = Admin.Value ?? throw new InvalidOperationException($"{PostgresVariable} is not set (CI=true needs a PostgreSQL server)");
         string schema = "t" + Key(dataDir);
-        await using (var cmd = admin.CreateCommand($"CREATE SCHEMA IF NOT EXISTS {schema}"))
+        await Schemas.GetOrAdd(schema, name => new Lazy<Task>(async () =>
         {
+            await using var cmd = admin.CreateCommand($"CREATE SCHEMA IF NOT EXISTS {name}");
             await cmd.ExecuteNonQueryAsync();
-        }
+        })).Value;
         var b = new NpgsqlConnectionStringBuilder(PostgresAddress)
         {
             SearchPath = schema,
