@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using Korvale.Server.Protocol;
+using Korvale.Server.Tests.Backends;
 using Korvale.Server.Tests.Support;
 
 namespace Korvale.Server.Tests.Untimed;
@@ -16,7 +17,7 @@ public sealed class UntimedRunTests : IClassFixture<SharedServer>
 
     public UntimedRunTests(SharedServer server) => _server = server;
 
-    [Fact]
+    [BackendFact]
     public async Task An_untimed_run_is_verified_by_replay_and_ranked_on_the_untimed_board_only()
     {
         var host = _server.Host;
@@ -38,7 +39,7 @@ public sealed class UntimedRunTests : IClassFixture<SharedServer>
         Assert.DoesNotContain(top!.Entries, e => e.RunId == queued.RunId);
     }
 
-    [Theory]
+    [BackendTheory]
     [InlineData("its recording submitted to a timed run")]
     [InlineData("a timed run's recording submitted as untimed")]
     [InlineData("the same recording sent again by another player")]
@@ -95,7 +96,7 @@ public sealed class UntimedRunTests : IClassFixture<SharedServer>
         Assert.Equal(acceptances, (await host.Store.CountsAsync(default)).Acceptances);
     }
 
-    [Theory]
+    [BackendTheory]
     [InlineData("?board=weekly")]
     [InlineData("?board=untimed&board=timed")]
     [InlineData("?board=")]
