@@ -20,8 +20,9 @@ namespace Korvale.Server.Bench;
 /// </summary>
 internal static class SubmitBench
 {
-    public static async Task RunAsync(int players, int workers)
+    public static async Task RunAsync(int players, int workers, string? postgres, string? redis)
     {
+        await using var schema = postgres == null ? null : await BenchSchema.CreateAsync(postgres);
         var clock = new ManualClock();
         var options = new ServerOptions
         {
@@ -32,6 +33,9 @@ internal static class SubmitBench
             AddressRequestsPerMinute = 1_000_000,
             PlayerRequestsPerMinute = 1_000_000,
             RegistrationsPerHour = 1_000_000,
+            Postgres = schema?.ConnectionString ?? "",
+            Redis = redis ?? "",
+            RedisPrefix = (schema?.Name ?? "bench") + ":",
         };
         await using var app = await ServerApp.BuildAsync(options, b =>
         {
@@ -75,8 +79,13 @@ internal static class SubmitBench
         }
         var decided = watch.Elapsed;
         await app.StopAsync();
+        if (redis != null)
+        {
+            await ScaleBench.DeleteKeysAsync(redis, options.RedisPrefix);
+        }
+        string storeName = postgres == null ? "SQLite" : redis == null ? "PostgreSQL" : "PostgreSQL + Redis";
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"submit: {players} good-pilot runs ({jobs.Sum(j => j.GameSeconds) / 60:0.0} game minutes, {jobs.Average(j => j.Bytes.Length) / 1024:0.0} KiB each), {workers} workers: " +
+            $"submit ({storeName}): {players} good-pilot runs ({jobs.Sum(j => j.GameSeconds) / 60:0.0} game minutes, {jobs.Average(j => j.Bytes.Length) / 1024:0.0} KiB each), {workers} workers: " +
             $"all submitted in {submitted.TotalSeconds:0.00} s, {counts.Accepted} accepted and {counts.Rejected} rejected by {decided.TotalSeconds:0.00} s: " +
             $"{counts.Accepted / decided.TotalSeconds:0.0} accepted submissions/s, {jobs.Sum(j => j.GameSeconds) / 60 / decided.TotalSeconds:0.0} game minutes verified per second"));
     }

@@ -20,9 +20,13 @@ public sealed partial class PostgresLeaderboardStore
     public Task<BoardEntry?> EntryAsync(int season, string playerId, CancellationToken ct) =>
         ReadAsync(async (c, tx) => await EntryAsync(c, tx, season, playerId, withRank: true, ct), ct);
 
-    /// <summary>The player's entry as stored, its rank left 0: one primary-key lookup.</summary>
-    public Task<BoardEntry?> UnrankedEntryAsync(int season, string playerId, CancellationToken ct) =>
-        ReadAsync(async (c, tx) => await EntryAsync(c, tx, season, playerId, withRank: false, ct), ct);
+    /// <summary>The player's entry as stored, its rank left 0: one primary-key lookup, one
+    /// statement (no transaction around it).</summary>
+    public async Task<BoardEntry?> UnrankedEntryAsync(int season, string playerId, CancellationToken ct)
+    {
+        await using var c = await _source.OpenConnectionAsync(ct);
+        return await EntryAsync(c, null, season, playerId, withRank: false, ct);
+    }
 
     public Task<IReadOnlyList<BoardEntry>> AroundAsync(int season, string playerId, int each, CancellationToken ct) => ReadAsync<IReadOnlyList<BoardEntry>>(async (c, tx) =>
     {
@@ -98,7 +102,7 @@ public sealed partial class PostgresLeaderboardStore
         return seasons;
     }
 
-    private static async Task<BoardEntry?> EntryAsync(NpgsqlConnection c, NpgsqlTransaction tx, int season, string playerId, bool withRank, CancellationToken ct)
+    private static async Task<BoardEntry?> EntryAsync(NpgsqlConnection c, NpgsqlTransaction? tx, int season, string playerId, bool withRank, CancellationToken ct)
     {
         var found = await ReadEntriesAsync(c, tx, $"SELECT {EntryColumns} WHERE e.season = @season AND e.player_id = @player", ct,
             ("season", season), ("player", playerId));
@@ -131,7 +135,7 @@ public sealed partial class PostgresLeaderboardStore
 
     /// <summary>1 + the entries ranked above a place: higher scores, and the same score reached
     /// earlier. Counted on the rank index, so it grows with the rank.</summary>
-    private static async Task<long> RankAsync(NpgsqlConnection c, NpgsqlTransaction tx, int season, int score, long seq, CancellationToken ct)
+    private static async Task<long> RankAsync(NpgsqlConnection c, NpgsqlTransaction? tx, int season, int score, long seq, CancellationToken ct)
     {
         await using var cmd = Command(c, tx,
             """

@@ -24,7 +24,18 @@ public sealed partial class PostgresLeaderboardStore : ILeaderboardStore, IRunLe
     /// verifies), or left free for any process to take.</param>
     public PostgresLeaderboardStore(string connectionString, string owner, double leaseSeconds, bool leaseOnSubmit = true)
     {
-        _source = NpgsqlDataSource.Create(connectionString);
+        var b = new NpgsqlConnectionStringBuilder(connectionString);
+        if (b.MaxAutoPrepare == 0)
+        {
+            // The store runs a few dozen statements over and over: each is parsed and planned
+            // once a connection, not once a request.
+            b.MaxAutoPrepare = 64;
+            b.AutoPrepareMinUsages = 2;
+        }
+        // Every read is a short index range: a parallel plan (which a prepared statement's generic
+        // plan may pick, not knowing its LIMIT) only adds the start of its workers.
+        b.Options = ((b.Options ?? "") + " -c max_parallel_workers_per_gather=0").Trim();
+        _source = NpgsqlDataSource.Create(b.ConnectionString);
         _owner = owner;
         _leaseSeconds = leaseSeconds;
         _leaseOnSubmit = leaseOnSubmit;
