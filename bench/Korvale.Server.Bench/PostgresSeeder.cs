@@ -92,9 +92,16 @@ internal static class PostgresSeeder
             }
             await w.CompleteAsync();
         }
-        await using (var analyze = new NpgsqlCommand("ANALYZE", c))
+        // Settled before anything is measured: the tables' visibility maps and statistics made
+        // (no autovacuum then during the reads), the bulk load's pages written out.
+        foreach (string table in (string[])["players", "runs", "acceptances", "entries"])
         {
-            await analyze.ExecuteNonQueryAsync();
+            await using var vacuum = new NpgsqlCommand($"VACUUM (ANALYZE) {table}", c);
+            await vacuum.ExecuteNonQueryAsync();
+        }
+        await using (var checkpoint = new NpgsqlCommand("CHECKPOINT", c))
+        {
+            await checkpoint.ExecuteNonQueryAsync();
         }
         return (ids, tokens);
     }

@@ -15,6 +15,10 @@ namespace Korvale.Server.Bench;
 /// start, and its time is reported too.</summary>
 internal static class ScaleBench
 {
+    /// <summary>Requests of each kind before the measured ones (the code's tiers, the pools and
+    /// the prepared statements settle).</summary>
+    private const int Warmup = 300;
+
     public static async Task RunAsync(int players, int requests, string postgres, string? redis)
     {
         await using var schema = await BenchSchema.CreateAsync(postgres);
@@ -65,14 +69,14 @@ internal static class ScaleBench
             foreach (var (name, make) in kinds)
             {
                 var times = new List<double>();
-                for (int i = 0; i < requests + 100; i++)
+                for (int i = 0; i < requests + Warmup; i++)
                 {
                     using var request = make();
                     var t = Stopwatch.StartNew();
                     using var response = await http.SendAsync(request);
                     await response.Content.ReadAsByteArrayAsync();
                     response.EnsureSuccessStatusCode();
-                    if (i >= 100)
+                    if (i >= Warmup)
                     {
                         times.Add(t.Elapsed.TotalMilliseconds);
                     }

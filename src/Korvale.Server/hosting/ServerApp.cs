@@ -78,11 +78,11 @@ public static class ServerApp
         var store = app.Services.GetRequiredService<ILeaderboardStore>();
         await store.MigrateAsync(CancellationToken.None);
         var queue = app.Services.GetRequiredService<VerificationBacklog>();
-        // One machine: every run queued in its file is this server's. A shared store: the runs
-        // no live process holds (their process stopped or died) are taken; the others stay
-        // with their holders.
+        // One machine: every run queued in its file is this server's. A shared store: as many of
+        // the runs no live process holds (their process stopped or died) as this one's workers
+        // have places for; the sweeps of every process take the rest.
         IReadOnlyList<string> queued = store is IRunLeases leases
-            ? options.Workers > 0 ? await leases.ClaimFreeAsync(VerificationBacklog.MostRequeued, CancellationToken.None) : []
+            ? await leases.ClaimFreeAsync(2 * options.Workers, CancellationToken.None)
             : await store.QueuedRunsAsync(CancellationToken.None);
         foreach (string runId in queued)
         {

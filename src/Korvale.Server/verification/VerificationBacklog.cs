@@ -16,9 +16,6 @@ public sealed class VerificationBacklog(int limit)
     private int _mostWaiting;
     private long _replayTicks = TimeSpan.FromSeconds(1).Ticks;
 
-    /// <summary>The most runs of a shared store one process takes at its start.</summary>
-    public const int MostRequeued = 100_000;
-
     public int Limit => limit;
 
     public int Waiting => Volatile.Read(ref _waiting);
