@@ -68,6 +68,9 @@ internal static class ScaleBench
             };
             foreach (var (name, make) in kinds)
             {
+                // The seeding's garbage is collected now, not in the middle of a measurement.
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
                 var times = new List<double>();
                 for (int i = 0; i < requests + Warmup; i++)
                 {
