@@ -92,7 +92,12 @@ public sealed class ScaleOutTests(ITestOutputHelper output)
             int honestAccepted = outcomes.Count(o => o.Run?.State == RunState.Accepted);
             int lateHonest = outcomes.Count(o => o.Play.Kind == Kind.Honest && o.Run?.State == RunState.Rejected);
             Assert.Equal(honestAccepted, counts.Accepted);
-            Assert.InRange(honestAccepted + lateHonest, Players * 4 / 5 - 20, Players * 4 / 5);
+            // A player whose submission's answer a kill cut plays again, so that both runs may
+            // count (each accepted once); every honest player has one decided run at least.
+            int honestPlays = plays.Count(p => p.Kind == Kind.Honest);
+            Assert.InRange(honestAccepted + lateHonest, Players * 4 / 5, honestPlays);
+            Assert.All(outcomes.Where(o => o.Play.Kind == Kind.Honest).GroupBy(o => o.Play.Player),
+                g => Assert.Contains(g, o => o.Run?.State is RunState.Accepted or RunState.Rejected));
             Assert.InRange(lateHonest, 0, 20);
 
             var expected = await BruteForceAsync(folder);
