@@ -8,9 +8,15 @@ namespace Korvale.Desktop.Rendering;
 /// What the painters share while one frame is drawn into the virtual screen: its size, the
 /// camera mapping (world units to pixels, y down as raylib draws), the deferred clear and the
 /// blending state. Pixels here have their origin at the top left of the virtual screen.
+///
+/// The clear waits for the first draw that is not an opaque band across the whole width: until
+/// then such bands (the run's background strips) are drawn straight, without blending, and only
+/// the rows they leave uncovered are then filled with the background colour, so no pixel is
+/// cleared and drawn over again.
 /// </summary>
 public sealed class DrawContext
 {
+    private readonly List<(float Top, float Bottom)> _bands = new();
     private bool _cleared;
     private bool _blendOff;
     private Color _background;
@@ -31,6 +37,10 @@ public sealed class DrawContext
     public float PixelsPerUnit { get; private set; } = 128f;
 
     public Vector2 CameraCentre { get; private set; }
+
+    /// <summary>Draws every picture as its whole rectangle, never through its mesh or cropped to
+    /// its visible part: the reference that the trimmed drawing must match pixel for pixel.</summary>
+    public bool WholePictures { get; set; }
 
     /// <summary>Draw calls issued this frame (sprites, glyph runs, rectangles).</summary>
     public int DrawCalls { get; set; }
@@ -54,6 +64,7 @@ public sealed class DrawContext
             _background = Color.Black;
         }
         _cleared = false;
+        _bands.Clear();
         DrawCalls = 0;
         Rlgl.DisableBackfaceCulling();
     }
@@ -82,7 +93,87 @@ public sealed class DrawContext
         _cleared = true;
         if (!coversScreenOpaquely)
         {
+            ClearUncovered();
+        }
+    }
+
+    /// <summary>
+    /// Called before an opaque, unturned draw of a pixel rectangle. Before the clear, a band
+    /// across the whole width needs none beneath it: it is noted, and the clear left for later.
+    /// </summary>
+    public void PrepareOpaqueDraw(Rectangle r)
+    {
+        if (!_cleared && r.X <= 0.01f && r.X + r.Width >= Width - 0.01f)
+        {
+            float top = Math.Max(0f, r.Y), bottom = Math.Min(Height, r.Y + r.Height);
+            if (bottom > top)
+            {
+                _bands.Add((top, bottom));
+            }
+            return;
+        }
+        PrepareDraw(Covers(r.X, r.Y, r.Width, r.Height));
+    }
+
+    /// <summary>Whether a pixel rectangle shows on the virtual screen at all.</summary>
+    public bool Shows(Rectangle r) => r.X < Width && r.Y < Height && r.X + r.Width > 0 && r.Y + r.Height > 0;
+
+    /// <summary>Clears the screen, or when opaque bands were drawn first, fills the rows between
+    /// them with the background colour (the same pixels a clear would leave there).</summary>
+    private void ClearUncovered()
+    {
+        if (_bands.Count == 0)
+        {
             Raylib.ClearBackground(_background);
+            return;
+        }
+        SortBands();
+        SetOpaque(true);
+        float reached = 0f;
+        foreach (var (top, bottom) in _bands)
+        {
+            if (top > reached)
+            {
+                FillRows(reached, top);
+            }
+            reached = Math.Max(reached, bottom);
+        }
+        if (reached < Height)
+        {
+            FillRows(reached, Height);
+        }
+    }
+
+    /// <summary>The background colour between two heights, across the screen. The edges are the
+    /// bands' own, to the bit, so each row on a band's border is drawn by exactly one of them.</summary>
+    private void FillRows(float top, float bottom)
+    {
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(_background.R, _background.G, _background.B, _background.A);
+        Rlgl.TexCoord2f(0f, 0f);
+        Rlgl.Vertex2f(0f, top);
+        Rlgl.Vertex2f(0f, bottom);
+        Rlgl.Vertex2f(Width, bottom);
+        Rlgl.Vertex2f(Width, top);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        DrawCalls++;
+    }
+
+    /// <summary>Insertion sort by top: a handful of bands, and no comparer to allocate.</summary>
+    private void SortBands()
+    {
+        for (int i = 1; i < _bands.Count; i++)
+        {
+            var b = _bands[i];
+            int j = i - 1;
+            while (j >= 0 && _bands[j].Top > b.Top)
+            {
+                _bands[j + 1] = _bands[j];
+                j--;
+            }
+            _bands[j + 1] = b;
         }
     }
 

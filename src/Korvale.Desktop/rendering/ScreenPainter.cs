@@ -145,9 +145,27 @@ public sealed class ScreenPainter
                 DrawSliced(tex, sprite, rect, PixelsPerCanvasUnit(img.rectTransform, rect) * 100f / sprite.pixelsPerUnit, tint);
                 return;
         }
-        _ctx.PrepareDraw(opaque && _ctx.Covers(rect.X, rect.Y, rect.Width, rect.Height));
+        if (!_ctx.Shows(rect))
+        {
+            return;
+        }
+        if (opaque)
+        {
+            _ctx.PrepareOpaqueDraw(rect);
+        }
+        else
+        {
+            _ctx.PrepareDraw(false);
+        }
         _ctx.SetOpaque(opaque);
-        Raylib.DrawTexturePro(tex.Texture, src, rect, Vector2.Zero, 0f, tint);
+        if (!opaque && tex.Crop is { } crop && !_ctx.WholePictures && rect.Width >= src.Width * VisibleBands.SmallestScale && rect.Height >= src.Height * VisibleBands.SmallestScale)
+        {
+            crop.Draw(tex.Texture, src, rect, tint);
+        }
+        else
+        {
+            Raylib.DrawTexturePro(tex.Texture, src, rect, Vector2.Zero, 0f, tint);
+        }
         _ctx.DrawCalls++;
     }
 

@@ -2,12 +2,15 @@ using Raylib_cs;
 
 namespace Korvale.Desktop.Rendering;
 
-/// <summary>A sprite's painted texture and whether every one of its pixels is opaque.</summary>
-public sealed class SpriteTexture(Texture2D texture, bool opaque)
+/// <summary>A sprite's painted texture, whether every one of its pixels is opaque, and for a
+/// large, mostly transparent one the bands that hold its visible part.</summary>
+public sealed class SpriteTexture(Texture2D texture, bool opaque, VisibleBands? crop = null)
 {
     public Texture2D Texture { get; } = texture;
 
     public bool Opaque { get; } = opaque;
+
+    public VisibleBands? Crop { get; } = crop;
 
     public int Width => Texture.Width;
 

@@ -152,7 +152,9 @@ public sealed unsafe class TextureCache : IDisposable
                 Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
             }
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-            return new SpriteTexture(tex, opaque);
+            // A mesh already says what is worth drawing; otherwise the painted alpha does.
+            var crop = opaque || sprite.mesh != null ? null : VisibleBands.Of(span, w, h);
+            return new SpriteTexture(tex, opaque, crop);
         }
         finally
         {

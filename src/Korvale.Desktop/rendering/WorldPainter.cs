@@ -103,9 +103,19 @@ public sealed class WorldPainter
         var tex = ctx.Textures.Get(sprite);
         float px = flipX ? 1f - sprite.pivot.X : sprite.pivot.X;
         float py = flipY ? sprite.pivot.Y : 1f - sprite.pivot.Y;
+        float rot = -t.rotation;
+        if (sprite.mesh is { } mesh && !ctx.WholePictures && w >= sprite.width * SpriteMeshPainter.SmallestScale)
+        {
+            ctx.PrepareDraw(false);
+            ctx.SetOpaque(false);
+            var place = new SpritePlacement(new Vector2(p.X, p.Y), new Vector2(px * w, py * h), w, h, flipX, flipY, rot);
+            SpriteMeshPainter.Draw(tex.Texture, sprite, mesh, place, DrawContext.Convert(sr.color));
+            ctx.DrawCalls++;
+            SpritesDrawn++;
+            return;
+        }
         var src = new Rectangle(0, 0, flipX ? -tex.Width : tex.Width, flipY ? -tex.Height : tex.Height);
         var dst = new Rectangle(p.X, p.Y, w, h);
-        float rot = -t.rotation;
         bool opaque = tex.Opaque && sr.color.a == 255;
         ctx.PrepareDraw(opaque && rot % 360f == 0f && ctx.Covers(p.X - px * w, p.Y - py * h, w, h));
         ctx.SetOpaque(opaque);

@@ -37,6 +37,10 @@ public sealed class Sprite
     /// <summary>Nine-slice borders in pixels (left, bottom, right, top); zero for a plain stretch.</summary>
     public Vector4 border { get; init; }
 
+    /// <summary>The part of the picture that is not transparent, when it is known and worth
+    /// drawing alone; null draws the whole rectangle.</summary>
+    public SpriteMesh? mesh { get; init; }
+
     /// <summary>Whether <see cref="Release"/> was called.</summary>
     public bool IsReleased { get; private set; }
 

@@ -48,7 +48,10 @@ public sealed class PiecePainter : SkiaPainter
             if (!Cache.TryGetValue(key, out var sprite))
             {
                 string name = $"piece {g.FromPool}-{g.ToPool} {(inner ? "inner" : "outer")}";
-                sprite = new Sprite(name, Width, PixelHeight, new PiecePainter(g, inner), PixelsPerUnit, new Vector2(0.5f, 0f));
+                sprite = new Sprite(name, Width, PixelHeight, new PiecePainter(g, inner), PixelsPerUnit, new Vector2(0.5f, 0f))
+                {
+                    mesh = inner ? PieceMesh.Inner(g) : PieceMesh.Outer(g),
+                };
                 Cache[key] = sprite;
             }
             return sprite;
