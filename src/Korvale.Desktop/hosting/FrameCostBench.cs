@@ -17,13 +17,16 @@ namespace Korvale.Desktop;
 /// The game is first brought, undrawn and as fast as it goes, to the phase to measure: the idle
 /// main menu, or with <c>--demo</c> a live run of the pilot; with <c>--bench-speeds</c> the run is
 /// measured again each time its scroll speed has reached the next value (use the perfect pilot,
-/// which keeps one run going). Beside the whole frame, the same number of frames is stepped
-/// undrawn, which gives what the update alone costs; the rest is drawing and presenting.
+/// which keeps one run going). Each round runs, in turn, bare frames, game frames, game frames
+/// with every picture drawn whole (its full rectangle, as before meshes and crops, and the
+/// background cleared beneath) and frames stepped undrawn (the update alone); the figures are
+/// the medians over the rounds, the ratios taken round by round, so a burst of load on a shared
+/// machine moves one round, not the result.
 /// With <c>--bench-startup</c> it only reports the start-up (<see cref="StartupProbe"/>).
 /// </summary>
 public static class FrameCostBench
 {
-    private const int Rounds = 4;
+    private const int Rounds = 8;
     private const int WarmFrames = 30;
     private const float Dt = 1f / 60f;
 
@@ -65,30 +68,34 @@ public static class FrameCostBench
     private static string Measure(WindowHost host, int frames, string phase, bool watchRun)
     {
         var world = host.World;
+        var ctx = host.Renderer.Context;
         int perRound = Math.Max(1, frames / Rounds);
         Bare(WarmFrames);
         for (int i = 0; i < WarmFrames; i++)
         {
             host.Step();
         }
-        double bare = 0, game = 0, update = 0;
+        ctx.WholePictures = true;
+        for (int i = 0; i < WarmFrames; i++)
+        {
+            host.Step();
+        }
+        ctx.WholePictures = false;
+        var bare = new double[Rounds];
+        var game = new double[Rounds];
+        var whole = new double[Rounds];
+        var update = new double[Rounds];
         long live = 0;
         float speedAtStart = Speed();
         for (int r = 0; r < Rounds; r++)
         {
             var clock = Stopwatch.StartNew();
             Bare(perRound);
-            bare += clock.Elapsed.TotalSeconds;
-            clock.Restart();
-            for (int i = 0; i < perRound; i++)
-            {
-                host.Step();
-                if (RunIsLive())
-                {
-                    live++;
-                }
-            }
-            game += clock.Elapsed.TotalSeconds;
+            bare[r] = clock.Elapsed.TotalMilliseconds / perRound;
+            live += Game(host, perRound, ref game[r]);
+            ctx.WholePictures = true;
+            live += Game(host, perRound, ref whole[r]);
+            ctx.WholePictures = false;
             var drawer = world.Drawer;
             world.Drawer = null;
             clock.Restart();
@@ -96,13 +103,40 @@ public static class FrameCostBench
             {
                 world.Step(Dt);
             }
-            update += clock.Elapsed.TotalSeconds;
+            update[r] = clock.Elapsed.TotalMilliseconds / perRound;
             world.Drawer = drawer;
         }
         long total = (long)perRound * Rounds;
-        double bareMs = bare * 1000 / total, gameMs = game * 1000 / total, updateMs = update * 1000 / total;
-        string liveNote = watchRun ? Line($", live in {live} of {total} frames, speed {speedAtStart:0.0} to {Speed():0.0}") : "";
-        return Line($"frame cost at {world.ScreenWidth}x{world.ScreenHeight}, {phase}, over {total} frames{liveNote}: bare clear-and-present {bareMs:0.000} ms ({1000 / bareMs:0} frames/s), game {gameMs:0.000} ms ({1000 / gameMs:0} frames/s), ratio {gameMs / bareMs:0.00}; update alone {updateMs:0.000} ms, so drawing and presenting {gameMs - updateMs:0.000} ms");
+        double bareMs = Median(bare), gameMs = Median(game), wholeMs = Median(whole), updateMs = Median(update);
+        double ratio = Median(Ratios(game, bare)), wholeRatio = Median(Ratios(whole, bare));
+        string liveNote = watchRun ? Line($", live in {live} of {2 * total} drawn frames, speed {speedAtStart:0.0} to {Speed():0.0}") : "";
+        return Line($"frame cost at {world.ScreenWidth}x{world.ScreenHeight}, {phase}, {Rounds} rounds of {perRound} frames{liveNote}, medians: bare clear-and-present {bareMs:0.000} ms ({1000 / bareMs:0} frames/s), game {gameMs:0.000} ms ({1000 / gameMs:0} frames/s), ratio {ratio:0.00}; pictures drawn whole {wholeMs:0.000} ms, ratio {wholeRatio:0.00}; update alone {updateMs:0.000} ms, so drawing and presenting {gameMs - updateMs:0.000} ms; ratios by round {string.Join(' ', Ratios(game, bare).Select(x => x.ToString("0.00", CultureInfo.InvariantCulture)))}");
+    }
+
+    /// <summary>Game frames, drawn and presented; the milliseconds a frame and how many were live.</summary>
+    private static long Game(WindowHost host, int frames, ref double msPerFrame)
+    {
+        long live = 0;
+        var clock = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++)
+        {
+            host.Step();
+            if (RunIsLive())
+            {
+                live++;
+            }
+        }
+        msPerFrame = clock.Elapsed.TotalMilliseconds / frames;
+        return live;
+    }
+
+    private static double[] Ratios(double[] a, double[] b) => a.Select((x, i) => x / b[i]).ToArray();
+
+    private static double Median(double[] values)
+    {
+        var sorted = values.Order().ToArray();
+        int n = sorted.Length;
+        return n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) / 2;
     }
 
     /// <summary>Steps the world undrawn until the condition holds; a reason when it did not within the game seconds.</summary>

@@ -39,8 +39,12 @@ public sealed class DrawContext
     public Vector2 CameraCentre { get; private set; }
 
     /// <summary>Draws every picture as its whole rectangle, never through its mesh or cropped to
-    /// its visible part: the reference that the trimmed drawing must match pixel for pixel.</summary>
+    /// its visible part, and clears beneath the background: the reference that the trimmed
+    /// drawing must match pixel for pixel.</summary>
     public bool WholePictures { get; set; }
+
+    /// <summary>Pictures drawn this frame through their mesh or their visible bands.</summary>
+    public int TrimmedDraws { get; set; }
 
     /// <summary>Draw calls issued this frame (sprites, glyph runs, rectangles).</summary>
     public int DrawCalls { get; set; }
@@ -66,6 +70,7 @@ public sealed class DrawContext
         _cleared = false;
         _bands.Clear();
         DrawCalls = 0;
+        TrimmedDraws = 0;
         Rlgl.DisableBackfaceCulling();
     }
 
@@ -103,7 +108,7 @@ public sealed class DrawContext
     /// </summary>
     public void PrepareOpaqueDraw(Rectangle r)
     {
-        if (!_cleared && r.X <= 0.01f && r.X + r.Width >= Width - 0.01f)
+        if (!_cleared && !WholePictures && r.X <= 0.01f && r.X + r.Width >= Width - 0.01f)
         {
             float top = Math.Max(0f, r.Y), bottom = Math.Min(Height, r.Y + r.Height);
             if (bottom > top)

@@ -161,6 +161,7 @@ public sealed class ScreenPainter
         if (!opaque && tex.Crop is { } crop && !_ctx.WholePictures && rect.Width >= src.Width * VisibleBands.SmallestScale && rect.Height >= src.Height * VisibleBands.SmallestScale)
         {
             crop.Draw(tex.Texture, src, rect, tint);
+            _ctx.TrimmedDraws++;
         }
         else
         {

@@ -111,6 +111,7 @@ public sealed class WorldPainter
             var place = new SpritePlacement(new Vector2(p.X, p.Y), new Vector2(px * w, py * h), w, h, flipX, flipY, rot);
             SpriteMeshPainter.Draw(tex.Texture, sprite, mesh, place, DrawContext.Convert(sr.color));
             ctx.DrawCalls++;
+            ctx.TrimmedDraws++;
             SpritesDrawn++;
             return;
         }
