@@ -85,16 +85,25 @@ public static class FrameCostBench
         var game = new double[Rounds];
         var whole = new double[Rounds];
         var update = new double[Rounds];
+        var bareCpu = new double[Rounds];
+        var gameCpu = new double[Rounds];
+        var wholeCpu = new double[Rounds];
         long live = 0;
         float speedAtStart = Speed();
         for (int r = 0; r < Rounds; r++)
         {
+            var cpu = CpuMs();
             var clock = Stopwatch.StartNew();
             Bare(perRound);
             bare[r] = clock.Elapsed.TotalMilliseconds / perRound;
+            bareCpu[r] = (CpuMs() - cpu) / perRound;
+            cpu = CpuMs();
             live += Game(host, perRound, ref game[r]);
+            gameCpu[r] = (CpuMs() - cpu) / perRound;
             ctx.WholePictures = true;
+            cpu = CpuMs();
             live += Game(host, perRound, ref whole[r]);
+            wholeCpu[r] = (CpuMs() - cpu) / perRound;
             ctx.WholePictures = false;
             var drawer = world.Drawer;
             world.Drawer = null;
@@ -110,7 +119,16 @@ public static class FrameCostBench
         double bareMs = Median(bare), gameMs = Median(game), wholeMs = Median(whole), updateMs = Median(update);
         double ratio = Median(Ratios(game, bare)), wholeRatio = Median(Ratios(whole, bare));
         string liveNote = watchRun ? Line($", live in {live} of {2 * total} drawn frames, speed {speedAtStart:0.0} to {Speed():0.0}") : "";
-        return Line($"frame cost at {world.ScreenWidth}x{world.ScreenHeight}, {phase}, {Rounds} rounds of {perRound} frames{liveNote}, medians: bare clear-and-present {bareMs:0.000} ms ({1000 / bareMs:0} frames/s), game {gameMs:0.000} ms ({1000 / gameMs:0} frames/s), ratio {ratio:0.00}; pictures drawn whole {wholeMs:0.000} ms, ratio {wholeRatio:0.00}; update alone {updateMs:0.000} ms, so drawing and presenting {gameMs - updateMs:0.000} ms; ratios by round {string.Join(' ', Ratios(game, bare).Select(x => x.ToString("0.00", CultureInfo.InvariantCulture)))}");
+        return Line($"frame cost at {world.ScreenWidth}x{world.ScreenHeight}, {phase}, {Rounds} rounds of {perRound} frames{liveNote}, medians: bare clear-and-present {bareMs:0.000} ms ({1000 / bareMs:0} frames/s), game {gameMs:0.000} ms ({1000 / gameMs:0} frames/s), ratio {ratio:0.00}; pictures drawn whole {wholeMs:0.000} ms, ratio {wholeRatio:0.00}; update alone {updateMs:0.000} ms, so drawing and presenting {gameMs - updateMs:0.000} ms; ratios by round {Join(Ratios(game, bare))}; processor time a frame, all threads: bare {Median(bareCpu):0.000} ms, game {Median(gameCpu):0.000} ms, ratio {Median(Ratios(gameCpu, bareCpu)):0.00}, drawn whole {Median(wholeCpu):0.000} ms, ratio {Median(Ratios(wholeCpu, bareCpu)):0.00}");
+    }
+
+    private static string Join(double[] values) => string.Join(' ', values.Select(x => x.ToString("0.00", CultureInfo.InvariantCulture)));
+
+    /// <summary>Processor time the process has used, every thread (the software renderer's too).</summary>
+    private static double CpuMs()
+    {
+        using var p = Process.GetCurrentProcess();
+        return p.TotalProcessorTime.TotalMilliseconds;
     }
 
     /// <summary>Game frames, drawn and presented; the milliseconds a frame and how many were live.</summary>

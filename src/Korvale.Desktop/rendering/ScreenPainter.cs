@@ -108,6 +108,10 @@ public sealed class ScreenPainter
             {
                 rect = CropFilled(rect, img.fillMethod == FillMethod.Radial360 ? FillMethod.Vertical : img.fillMethod, img.fillAmount);
             }
+            if (!_ctx.Shows(rect))
+            {
+                return;
+            }
             bool solid = img.color.a == 255;
             _ctx.PrepareDraw(solid && _ctx.Covers(rect.X, rect.Y, rect.Width, rect.Height));
             _ctx.SetOpaque(solid);
@@ -130,6 +134,7 @@ public sealed class ScreenPainter
             case ImageType.Filled when img.fillMethod == FillMethod.Radial360 && img.fillAmount < 1f:
                 _ctx.PrepareDraw(false);
                 _ctx.SetOpaque(false);
+                _ctx.Textures.DrawnAt(tex, MathF.Min(rect.Width / tex.Width, rect.Height / tex.Height));
                 DrawRadial(tex, rect, img.fillAmount, tint);
                 return;
             case ImageType.Filled when img.fillAmount < 1f:
@@ -158,6 +163,7 @@ public sealed class ScreenPainter
             _ctx.PrepareDraw(false);
         }
         _ctx.SetOpaque(opaque);
+        _ctx.Textures.DrawnAt(tex, MathF.Min(rect.Width / src.Width, rect.Height / src.Height));
         if (!opaque && tex.Crop is { } crop && !_ctx.WholePictures && rect.Width >= src.Width * VisibleBands.SmallestScale && rect.Height >= src.Height * VisibleBands.SmallestScale)
         {
             crop.Draw(tex.Texture, src, rect, tint);
@@ -191,6 +197,16 @@ public sealed class ScreenPainter
     {
         Span<SlicePatch> patches = stackalloc SlicePatch[NineSlice.MaxPatches];
         int n = NineSlice.Compute(tex.Width, tex.Height, sprite.border, new SliceRect(r.X, r.Y, r.Width, r.Height), scale, patches);
+        float smallest = float.MaxValue;
+        for (int i = 0; i < n; i++)
+        {
+            var (s, t) = (patches[i].Source, patches[i].Target);
+            if (s.Width > 0 && s.Height > 0)
+            {
+                smallest = MathF.Min(smallest, MathF.Min(t.Width / s.Width, t.Height / s.Height));
+            }
+        }
+        _ctx.Textures.DrawnAt(tex, smallest);
         for (int i = 0; i < n; i++)
         {
             var (s, t) = (patches[i].Source, patches[i].Target);

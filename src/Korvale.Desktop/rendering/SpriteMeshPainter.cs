@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Korvale.Desktop.Rendering;
 
 /// <summary>
-/// Draws a sprite through its mesh: the strips' quads, each corner textured from the same point
+/// Draws a sprite through strips of its mesh: their quads, each corner textured from the same point
 /// of the picture that the whole rectangle would show there, so the pixels drawn are those the
 /// rectangle would draw and the ones left out are those where it is transparent. The quads go
 /// into raylib's batch like any textured rectangle, so drawing a mesh flushes nothing.
@@ -16,7 +16,7 @@ public static class SpriteMeshPainter
     /// a mesh's margin; the whole rectangle is drawn instead.</summary>
     public const float SmallestScale = 0.5f;
 
-    public static void Draw(Texture2D texture, Sprite sprite, SpriteMesh mesh, SpritePlacement place, Color tint)
+    public static void Draw(Texture2D texture, Sprite sprite, IReadOnlyList<Vector2[]> strips, SpritePlacement place, Color tint)
     {
         float rad = place.Rotation * (MathF.PI / 180f);
         float cos = MathF.Cos(rad), sin = MathF.Sin(rad);
@@ -24,8 +24,9 @@ public static class SpriteMeshPainter
         Rlgl.SetTexture(texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
-        foreach (var strip in mesh.Strips)
+        for (int k = 0; k < strips.Count; k++)
         {
+            var strip = strips[k];
             Rlgl.CheckRenderBatchLimit((strip.Length / 2 - 1) * 4);
             for (int i = 0; i + 3 < strip.Length; i += 2)
             {

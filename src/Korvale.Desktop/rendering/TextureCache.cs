@@ -6,8 +6,10 @@ using Image = Raylib_cs.Image;
 namespace Korvale.Desktop.Rendering;
 
 /// <summary>
-/// Paints each sprite on first use and uploads it as a bilinear texture (with mipmaps when it is
-/// big enough for minification to show). The textures are kept for the next frames within a
+/// Paints each sprite on first use and uploads it as a bilinear texture. A texture big enough for
+/// minification to show gets its mipmaps the first time it is drawn smaller than its size: drawn
+/// at its size or larger, sampling reads the first level alone either way, and a texture without
+/// mipmaps is much cheaper to fill from under a software renderer. The textures are kept for the next frames within a
 /// budget of bytes: at the end of a frame, a released sprite's texture is freed, and while the
 /// textures held pass the budget, those drawn longest ago go (never one drawn in that frame); a
 /// sprite drawn again is painted again. A painter that throws gets a magenta stand-in and one log
@@ -48,13 +50,31 @@ public sealed unsafe class TextureCache : IDisposable
         if (!_textures.TryGetValue(sprite, out var e))
         {
             var t = Paint(sprite);
-            e = new Entry(t, SizeOf(t.Texture));
+            e = new Entry(t);
             _textures[sprite] = e;
-            Bytes += e.Bytes;
+            Bytes += SizeOf(t.Texture);
             Painted++;
         }
         e.LastFrame = _frame;
         return e.Texture;
+    }
+
+    /// <summary>
+    /// Called before a texture is drawn at a scale (drawn pixels per texel, the smaller of the two
+    /// directions): below 1, a texture big enough gets its mipmaps now, before the draw, so it
+    /// is minified as smoothly as if it had had them from the start.
+    /// </summary>
+    public void DrawnAt(SpriteTexture texture, float scale)
+    {
+        if (scale >= 1f || texture.HasMipmaps || Math.Min(texture.Width, texture.Height) < MipmapMinSide)
+        {
+            return;
+        }
+        // Draws already in the batch were sampled without mipmaps; they go first.
+        Rlgl.DrawRenderBatchActive();
+        long before = SizeOf(texture.Texture);
+        texture.AddMipmaps();
+        Bytes += SizeOf(texture.Texture) - before;
     }
 
     /// <summary>After a frame is drawn: frees released sprites' textures, then those drawn
@@ -102,8 +122,8 @@ public sealed unsafe class TextureCache : IDisposable
         {
             // Draws still waiting in the batch may use it.
             Rlgl.DrawRenderBatchActive();
+            Bytes -= SizeOf(e.Texture.Texture);
             Raylib.UnloadTexture(e.Texture.Texture);
-            Bytes -= e.Bytes;
         }
     }
 
@@ -142,15 +162,7 @@ public sealed unsafe class TextureCache : IDisposable
             }
             var image = new Image { Data = data, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var tex = Raylib.LoadTextureFromImage(image);
-            if (Math.Min(w, h) >= MipmapMinSide)
-            {
-                Raylib.GenTextureMipmaps(ref tex);
-                Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-            }
-            else
-            {
-                Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-            }
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
             // A mesh already says what is worth drawing; otherwise the painted alpha does.
             var crop = opaque || sprite.mesh != null ? null : VisibleBands.Of(span, w, h);
@@ -183,11 +195,9 @@ public sealed unsafe class TextureCache : IDisposable
         Bytes = 0;
     }
 
-    private sealed class Entry(SpriteTexture texture, long bytes)
+    private sealed class Entry(SpriteTexture texture)
     {
         public SpriteTexture Texture { get; } = texture;
-
-        public long Bytes { get; } = bytes;
 
         public long LastFrame { get; set; }
     }

@@ -33,7 +33,11 @@ public sealed class WorldPainter
         for (int i = 0; i < _items.Count; i++)
         {
             var item = _items[i];
-            if (item.Sprite != null)
+            if (item.Sprite != null && Meshed(item.Sprite, ctx) != null)
+            {
+                i = DrawMeshedRun(i, ctx) - 1;
+            }
+            else if (item.Sprite != null)
             {
                 DrawSprite(item.Sprite, ctx);
             }
@@ -101,20 +105,10 @@ public sealed class WorldPainter
             return;
         }
         var tex = ctx.Textures.Get(sprite);
+        ctx.Textures.DrawnAt(tex, MathF.Min(w / tex.Width, h / tex.Height));
         float px = flipX ? 1f - sprite.pivot.X : sprite.pivot.X;
         float py = flipY ? sprite.pivot.Y : 1f - sprite.pivot.Y;
         float rot = -t.rotation;
-        if (sprite.mesh is { } mesh && !ctx.WholePictures && w >= sprite.width * SpriteMeshPainter.SmallestScale)
-        {
-            ctx.PrepareDraw(false);
-            ctx.SetOpaque(false);
-            var place = new SpritePlacement(new Vector2(p.X, p.Y), new Vector2(px * w, py * h), w, h, flipX, flipY, rot);
-            SpriteMeshPainter.Draw(tex.Texture, sprite, mesh, place, DrawContext.Convert(sr.color));
-            ctx.DrawCalls++;
-            ctx.TrimmedDraws++;
-            SpritesDrawn++;
-            return;
-        }
         var src = new Rectangle(0, 0, flipX ? -tex.Width : tex.Width, flipY ? -tex.Height : tex.Height);
         var dst = new Rectangle(p.X, p.Y, w, h);
         bool opaque = tex.Opaque && sr.color.a == 255;
@@ -123,6 +117,98 @@ public sealed class WorldPainter
         Raylib.DrawTexturePro(tex.Texture, src, dst, new Vector2(px * w, py * h), rot, DrawContext.Convert(sr.color));
         ctx.DrawCalls++;
         SpritesDrawn++;
+    }
+
+    /// <summary>The sprite's mesh when it is drawn through it: not when every picture is drawn
+    /// whole, nor when it is drawn so small that filtering reads past the mesh's margin.</summary>
+    private static SpriteMesh? Meshed(SpriteRenderer sr, DrawContext ctx)
+    {
+        var sprite = sr.sprite!;
+        if (sprite.mesh == null || ctx.WholePictures)
+        {
+            return null;
+        }
+        var ws = sprite.worldSize;
+        var scale = sr.transform.lossyScale;
+        float w = MathF.Abs(ws.X * scale.X * ctx.PixelsPerUnit), h = MathF.Abs(ws.Y * scale.Y * ctx.PixelsPerUnit);
+        return MathF.Min(w / sprite.width, h / sprite.height) >= SpriteMeshPainter.SmallestScale ? sprite.mesh : null;
+    }
+
+    /// <summary>
+    /// Draws the meshed sprites that follow one another at one sorting order from item
+    /// <paramref name="start"/>: first every opaque strip with blending off, then every other
+    /// strip blended, so the run changes the blending state twice however many pieces it holds.
+    /// Returns the index after the run.
+    /// </summary>
+    private int DrawMeshedRun(int start, DrawContext ctx)
+    {
+        int order = _items[start].Order, end = start;
+        while (end < _items.Count && _items[end].Order == order && _items[end].Sprite is { } s && Meshed(s, ctx) != null)
+        {
+            end++;
+        }
+        ctx.PrepareDraw(false);
+        for (int pass = 0; pass < 2; pass++)
+        {
+            bool opaquePass = pass == 0;
+            for (int i = start; i < end; i++)
+            {
+                var sr = _items[i].Sprite!;
+                bool opaqueTint = sr.color.a == 255;
+                if (!Place(sr, ctx, out var place, out var tex))
+                {
+                    continue;
+                }
+                var mesh = sr.sprite!.mesh!;
+                var tint = DrawContext.Convert(sr.color);
+                if (opaquePass && opaqueTint && mesh.OpaqueStrips.Count > 0)
+                {
+                    ctx.SetOpaque(true);
+                    SpriteMeshPainter.Draw(tex.Texture, sr.sprite, mesh.OpaqueStrips, place, tint);
+                }
+                else if (!opaquePass)
+                {
+                    ctx.SetOpaque(false);
+                    SpriteMeshPainter.Draw(tex.Texture, sr.sprite, mesh.Strips, place, tint);
+                    if (!opaqueTint)
+                    {
+                        SpriteMeshPainter.Draw(tex.Texture, sr.sprite, mesh.OpaqueStrips, place, tint);
+                    }
+                    ctx.DrawCalls++;
+                    ctx.TrimmedDraws++;
+                    SpritesDrawn++;
+                }
+            }
+        }
+        return end;
+    }
+
+    /// <summary>Where a sprite lands on the screen, as <see cref="DrawSprite"/> puts it; false when it lies off screen.</summary>
+    private static bool Place(SpriteRenderer sr, DrawContext ctx, out SpritePlacement place, out SpriteTexture tex)
+    {
+        var sprite = sr.sprite!;
+        var t = sr.transform;
+        var pos = t.position;
+        var scale = t.lossyScale;
+        var ws = sprite.worldSize;
+        float w = ws.X * scale.X * ctx.PixelsPerUnit, h = ws.Y * scale.Y * ctx.PixelsPerUnit;
+        bool flipX = sr.flipX ^ (w < 0), flipY = h < 0;
+        w = MathF.Abs(w);
+        h = MathF.Abs(h);
+        var p = ctx.WorldToPixel(new Vector2(pos.X, pos.Y));
+        float reach = w + h;
+        place = default;
+        tex = null!;
+        if (w == 0 || h == 0 || p.X < -reach || p.Y < -reach || p.X > ctx.Width + reach || p.Y > ctx.Height + reach)
+        {
+            return false;
+        }
+        tex = ctx.Textures.Get(sprite);
+        ctx.Textures.DrawnAt(tex, MathF.Min(w / tex.Width, h / tex.Height));
+        float px = flipX ? 1f - sprite.pivot.X : sprite.pivot.X;
+        float py = flipY ? sprite.pivot.Y : 1f - sprite.pivot.Y;
+        place = new SpritePlacement(p, new Vector2(px * w, py * h), w, h, flipX, flipY, -t.rotation);
+        return true;
     }
 
     private static void DrawTrail(TrailRenderer tr, DrawContext ctx)

@@ -9,12 +9,18 @@ namespace Korvale.Engine;
 /// quads, textured from the same places of the picture, instead of its whole rectangle: every
 /// pixel of the picture outside them must be fully transparent, together with the margin a
 /// filtered texture reads around a pixel.
+///
+/// Opaque strips cover only fully opaque pixels (margin included); drawn with an opaque tint
+/// they need no blending. Of the meshed sprites drawn one after the other at one sorting order,
+/// the backend may draw all the opaque strips first and then all the others, so an opaque strip
+/// must not overlap another such sprite's blended strips.
 /// </summary>
 public sealed class SpriteMesh
 {
-    public SpriteMesh(IReadOnlyList<Vector2[]> strips)
+    public SpriteMesh(IReadOnlyList<Vector2[]> strips, IReadOnlyList<Vector2[]>? opaqueStrips = null)
     {
-        foreach (var strip in strips)
+        opaqueStrips ??= Array.Empty<Vector2[]>();
+        foreach (var strip in strips.Concat(opaqueStrips))
         {
             if (strip.Length < 4 || strip.Length % 2 != 0)
             {
@@ -23,9 +29,14 @@ public sealed class SpriteMesh
             QuadCount += strip.Length / 2 - 1;
         }
         Strips = strips;
+        OpaqueStrips = opaqueStrips;
     }
 
+    /// <summary>Strips that may hold partly transparent pixels: drawn blended.</summary>
     public IReadOnlyList<Vector2[]> Strips { get; }
+
+    /// <summary>Strips over fully opaque pixels only.</summary>
+    public IReadOnlyList<Vector2[]> OpaqueStrips { get; }
 
     /// <summary>Quads the strips make together.</summary>
     public int QuadCount { get; }
@@ -34,7 +45,7 @@ public sealed class SpriteMesh
     public float Area()
     {
         float area = 0;
-        foreach (var s in Strips)
+        foreach (var s in Strips.Concat(OpaqueStrips))
         {
             for (int i = 0; i + 3 < s.Length; i += 2)
             {
@@ -47,7 +58,7 @@ public sealed class SpriteMesh
     /// <summary>Whether a point of the picture lies inside one of the strips' quads.</summary>
     public bool Contains(Vector2 p)
     {
-        foreach (var s in Strips)
+        foreach (var s in Strips.Concat(OpaqueStrips))
         {
             for (int i = 0; i + 3 < s.Length; i += 2)
             {

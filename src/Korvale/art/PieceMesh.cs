@@ -6,7 +6,8 @@ namespace Korvale.Art;
 
 /// <summary>
 /// Where a path piece's masks are worth drawing, made from the piece's own edges: the inner mask
-/// as one strip across the corridor, the outer mask as two strips along its sides, from just
+/// as a strip across the corridor's opaque middle and one along each of its soft edges, the
+/// outer mask as two strips along the corridor's sides, from just
 /// inside the corridor (where the inner mask, drawn on top, is opaque) out to where the halo has
 /// faded to nothing. Each reaches further than the paint by the diagonal of a filtered read's
 /// square footprint (<see cref="SampleReach"/> texels each way), so that no texel outside the
@@ -41,8 +42,13 @@ public static class PieceMesh
     /// <summary>Half width of the outer mask's paint: its border band, the halo and the halo's blur.</summary>
     public static float OuterPaintHalfWidth => PieceGeometry.HalfWidth + PieceGeometry.Border + 0.05f + Texels(HaloFade);
 
-    public static SpriteMesh Inner(PieceGeometry g) =>
-        new(new[] { Strip(g, -(InnerPaintHalfWidth + Margin), InnerPaintHalfWidth + Margin) });
+    public static SpriteMesh Inner(PieceGeometry g)
+    {
+        float outside = InnerPaintHalfWidth + Margin, middle = InnerOpaqueHalfWidth;
+        return new(
+            new[] { Strip(g, -outside, -middle), Strip(g, middle, outside) },
+            new[] { Strip(g, -middle, middle) });
+    }
 
     public static SpriteMesh Outer(PieceGeometry g)
     {

@@ -47,7 +47,7 @@ public sealed class PieceMeshTests
 
     [Theory]
     [MemberData(nameof(Pieces))]
-    public void The_inner_mask_is_opaque_where_the_outer_mesh_leaves_the_corridor_out(int from, int to)
+    public void The_inner_mask_is_opaque_where_it_is_drawn_unblended_and_where_the_outer_mesh_leaves_the_corridor_out(int from, int to)
     {
         var g = new PieceGeometry(from, to);
         var inner = PiecePainter.PieceInner(g);
@@ -57,10 +57,16 @@ public sealed class PieceMeshTests
         // Texels within the reach of one that is not opaque.
         var seeThrough = Dilate(alpha, inner.width, inner.height, a => a < 255);
         int w = inner.width, h = inner.height;
+        var opaque = new SpriteMesh(inner.mesh!.OpaqueStrips);
+        Assert.NotEmpty(opaque.Strips);
         for (int y = 0; y < h; y++)
         {
             for (int x = 0; x < w; x++)
             {
+                if (seeThrough[y * w + x] && opaque.Contains(new Vector2(x + 0.5f, y + 0.5f)))
+                {
+                    Assert.Fail($"{inner.name}: texel ({x}, {y}) is not opaque within {Reach} texels, but it lies in a strip drawn without blending");
+                }
                 if (seeThrough[y * w + x] && InHole(outer.mesh!, x, y))
                 {
                     Assert.Fail($"{inner.name}: texel ({x}, {y}) is not opaque within {Reach} texels, and the outer mesh does not draw under it");
