@@ -26,7 +26,7 @@ namespace Korvale.Desktop;
 /// </summary>
 public static class FrameCostBench
 {
-    private const int Rounds = 8;
+    private const int Rounds = 16;
     private const int WarmFrames = 30;
     private const float Dt = 1f / 60f;
 
