@@ -12,10 +12,6 @@ namespace Korvale.Desktop.Rendering;
 /// </summary>
 public static class SpriteMeshPainter
 {
-    /// <summary>Below this drawn size (a fraction of the picture's), filtering reads further than
-    /// a mesh's margin; the whole rectangle is drawn instead.</summary>
-    public const float SmallestScale = 0.5f;
-
     public static void Draw(Texture2D texture, Sprite sprite, IReadOnlyList<Vector2[]> strips, SpritePlacement place, Color tint)
     {
         float rad = place.Rotation * (MathF.PI / 180f);

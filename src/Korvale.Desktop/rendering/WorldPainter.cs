@@ -131,7 +131,7 @@ public sealed class WorldPainter
         var ws = sprite.worldSize;
         var scale = sr.transform.lossyScale;
         float w = MathF.Abs(ws.X * scale.X * ctx.PixelsPerUnit), h = MathF.Abs(ws.Y * scale.Y * ctx.PixelsPerUnit);
-        return MathF.Min(w / sprite.width, h / sprite.height) >= SpriteMeshPainter.SmallestScale ? sprite.mesh : null;
+        return MathF.Min(w / sprite.width, h / sprite.height) >= SpriteMesh.SmallestScale ? sprite.mesh : null;
     }
 
     /// <summary>

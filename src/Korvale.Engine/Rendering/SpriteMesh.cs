@@ -17,6 +17,10 @@ namespace Korvale.Engine;
 /// </summary>
 public sealed class SpriteMesh
 {
+    /// <summary>The smallest drawn size, as a fraction of the picture's, for which a mesh's margin
+    /// must cover a filtered read; drawn smaller, the backend draws the whole rectangle.</summary>
+    public const float SmallestScale = 0.5f;
+
     public SpriteMesh(IReadOnlyList<Vector2[]> strips, IReadOnlyList<Vector2[]>? opaqueStrips = null)
     {
         opaqueStrips ??= Array.Empty<Vector2[]>();

@@ -16,17 +16,15 @@ namespace Korvale.Art;
 public static class PieceMesh
 {
     /// <summary>Texels a filtered read reaches each way around a pixel, with room to spare, when
-    /// the picture is drawn down to half its size or larger: mip levels 0 and 1 blended, a level-1
+    /// the picture is drawn at <see cref="SpriteMesh.SmallestScale"/> of its size or larger: mip levels 0 and 1 blended, a level-1
     /// texel averaging 2 × 2 of level 0, so a read spans at most 4 × 4 texels.</summary>
     public const float SampleReach = 6f;
 
     /// <summary>The reach measured across an edge of any slope: the footprint's diagonal.</summary>
     private static float Margin => Texels(SampleReach * MathF.Sqrt(2f));
 
-    /// <summary>The smallest drawn size, as a fraction of the picture's, that <see cref="SampleReach"/> covers.</summary>
-    public const float SmallestScale = 0.5f;
-
-    /// <summary>How far the halo's blur still leaves colour beyond its shape: four and a half of its sigma: the blur leaves faint colour further out than three.</summary>
+    /// <summary>How far the halo's blur still leaves colour beyond its shape: four and a half of
+    /// its sigma (faint colour reaches further than three).</summary>
     private const float HaloFade = 27f;
 
     private const int Rows = 48;
