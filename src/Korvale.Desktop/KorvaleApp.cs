@@ -100,7 +100,7 @@ public static class KorvaleApp
         log.Line($"korvale {BuildVersion.Text} starting ({options.Width}x{options.Height}, {mode})");
         if (options.ReplayPath != null)
         {
-            return ReplayCommand.Watch(options.ReplayPath, options.Frames, log.Line, stderr);
+            return ReplayCommand.Watch(options.ReplayPath, options.PlayerName, options.Frames, log.Line, stderr);
         }
 
         while (true)
@@ -211,7 +211,8 @@ public static class KorvaleApp
         if (!options.Headless)
         {
             RunWatching.Register(world, folders.CacheDir, store, games?.LocalUserId ?? SqliteGameServices.LocalIdFor(options.PlayerName),
-                world.Services.Find<IGameServices>() as ILeaderboardScreens, ReplayLaunch.Self(), new ChildProcessStarter(), Raylib.SetWindowFocused);
+                world.Services.Find<IGameServices>() as ILeaderboardScreens, ReplayLaunch.Self(), new ChildProcessStarter(), Raylib.SetWindowFocused,
+                games?.LocalUserName ?? SqliteGameServices.LocalNameFor(options.PlayerName));
         }
         var archives = new RunArchives(log, sinks);
         world.Services.Register<IRunArchive>(archives);

@@ -74,9 +74,10 @@ public static class ReplayCommand
         }
     }
 
-    /// <summary>Shows the recording in a window; Esc or closing the window leaves (or the end of
+    /// <summary>Shows the recording in a window, its banner naming <paramref name="who"/> (the
+    /// file's name when null); Esc or closing the window leaves (or the end of
     /// <paramref name="frames"/> frames, for tests).</summary>
-    public static int Watch(string path, long? frames, Action<string> log, TextWriter stderr)
+    public static int Watch(string path, string? who, long? frames, Action<string> log, TextWriter stderr)
     {
         var recording = RecordingFile.Load(path, GameBuild.Version, out string? problem);
         if (recording == null)
@@ -87,9 +88,8 @@ public static class ReplayCommand
         var world = new World(recording.Start.ScreenWidth, recording.Start.ScreenHeight);
         world.Log.AddSink(log);
         using var host = new WindowHost(world, log);
-        var replay = RunReplay.Start(world, recording, BuildVersion.Text);
-        ReplayBanner.Show(world, Path.GetFileNameWithoutExtension(path), recording.Outcome.Score);
-        host.Driver = new ReplayDriver(world, replay);
+        var watch = ReplayWatch.Start(world, recording, BuildVersion.Text, who ?? Path.GetFileNameWithoutExtension(path));
+        host.Driver = new ReplayDriver(watch);
         log($"replay: showing {path} ({recording.FrameCount} frames, score {recording.Outcome.Score})");
         host.Run(frames);
         world.Shutdown();

@@ -1,23 +1,21 @@
-using Korvale.Engine;
 using Korvale.Recording.Replay;
 
 namespace Korvale.Desktop.Recording;
 
-/// <summary>Shows a recorded run in the window at its own pace: one recorded frame per shown
-/// frame; once the run is over, the game goes on to its game-over screen with nobody at the
-/// controls. Esc leaves.</summary>
-internal sealed class ReplayDriver(World world, RunReplay replay) : IFrameDriver
+/// <summary>Shows a recorded run in the window: the watch keys (<see cref="WatchKeys"/>) pause
+/// it and set its speed, and each shown frame steps it as <see cref="ReplayWatch"/> says. Esc
+/// leaves.</summary>
+internal sealed class ReplayDriver(ReplayWatch watch) : IFrameDriver
 {
     public bool Done { get; private set; }
 
     public void Step()
     {
-        if (replay.Finished)
+        foreach (var command in WatchKeys.Pressed())
         {
-            world.Step(1f / 60f);
-            return;
+            watch.Apply(command);
         }
-        replay.Step();
+        watch.Show();
     }
 
     public void Back() => Done = true;

@@ -19,6 +19,18 @@ public sealed class LaunchOptionsParserTests
         Assert.Null(o.Frames);
     }
 
+    [Theory]
+    [InlineData("Kim")]
+    [InlineData("Kim --demo")]
+    [InlineData("-x")]
+    public void A_replay_window_takes_the_players_name_for_its_banner_as_given(string name)
+    {
+        var o = new LaunchOptionsParser().Parse(["--replay", "run.kvrec", "--data-dir", "d", "--player", name], new StringWriter()).Options;
+        Assert.NotNull(o);
+        Assert.Equal(("run.kvrec", name), (o.ReplayPath, o.PlayerName));
+        Assert.False(o.Demo);
+    }
+
     [Fact]
     public void Every_option_reaches_its_field()
     {

@@ -26,6 +26,20 @@ public sealed class RunViewerTests : IDisposable
 
     private bool Logged(string start) => _w.Log.Any(l => l.StartsWith(start, StringComparison.Ordinal));
 
+    [Fact]
+    public void The_replay_window_is_told_the_players_name_for_its_banner_as_one_argument()
+    {
+        var viewer = new RunViewer(_w.World, _w.In(AwkwardFolder), Launch, _starter) { PlayerName = "Kim --demo" };
+        viewer.Watch(SyntheticRuns.Of(321, seed: 5));
+        Assert.True(_w.StepUntil(() => Logged("replay: showing ")));
+
+        var arguments = Assert.Single(_starter.Starts).Arguments.ToList();
+        int at = arguments.IndexOf("--player");
+        Assert.True(at > arguments.IndexOf("--replay"));
+        Assert.Equal("Kim --demo", arguments[at + 1]);
+        Assert.Equal(["--frames", "9"], arguments[^2..]);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

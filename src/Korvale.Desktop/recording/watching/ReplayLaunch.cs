@@ -25,7 +25,10 @@ public sealed record ReplayLaunch(string Program, IReadOnlyList<string> Before, 
             : new ReplayLaunch(process, [], []);
     }
 
-    /// <summary>The arguments that show <paramref name="file"/> with its own data folder.</summary>
-    public IReadOnlyList<string> Arguments(string file, string dataDir) =>
-        [.. Before, "--replay", file, "--data-dir", dataDir, .. After];
+    /// <summary>The arguments that show <paramref name="file"/> with its own data folder, its
+    /// banner naming <paramref name="player"/> when given.</summary>
+    public IReadOnlyList<string> Arguments(string file, string dataDir, string? player = null) =>
+        player == null
+            ? [.. Before, "--replay", file, "--data-dir", dataDir, .. After]
+            : [.. Before, "--replay", file, "--data-dir", dataDir, "--player", player, .. After];
 }

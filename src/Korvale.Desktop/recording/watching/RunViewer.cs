@@ -40,6 +40,10 @@ public sealed class RunViewer : IRunViewer
         _starter = starter;
     }
 
+    /// <summary>The name the replay window's banner gives the runs' player (the local profile's);
+    /// null names the file instead.</summary>
+    public string? PlayerName { get; init; }
+
     /// <summary>The recording file a replay window is started on.</summary>
     public string FilePath => Path.Combine(_folder, FileName);
 
@@ -122,7 +126,7 @@ public sealed class RunViewer : IRunViewer
         {
             return "the recording could not be written: " + error;
         }
-        return _starter.Start(launch.Program, launch.Arguments(FilePath, ChildDataDir), Exited);
+        return _starter.Start(launch.Program, launch.Arguments(FilePath, ChildDataDir, PlayerName), Exited);
     }
 
     private void Exited(int code, string? lastError) => _world.Post(() =>

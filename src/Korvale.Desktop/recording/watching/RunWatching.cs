@@ -11,10 +11,11 @@ namespace Korvale.Desktop.Recording.Watching;
 public static class RunWatching
 {
     /// <param name="player">The local profile's id the store keeps its runs under.</param>
+    /// <param name="playerName">The local profile's name, for the replay window's banner.</param>
     public static RunViewer Register(World world, string cacheDir, RecordingStore? store, string? player, ILeaderboardScreens? screens,
-        ReplayLaunch? launch, IProcessStarter starter, Action? closed = null)
+        ReplayLaunch? launch, IProcessStarter starter, Action? closed = null, string? playerName = null)
     {
-        var viewer = new RunViewer(world, cacheDir, launch, starter, closed);
+        var viewer = new RunViewer(world, cacheDir, launch, starter, closed) { PlayerName = playerName };
         world.Services.Register<IRunViewer>(viewer);
         if (store != null && player != null && screens != null)
         {
