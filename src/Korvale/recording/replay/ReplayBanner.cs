@@ -4,9 +4,9 @@ using Korvale.Scenes;
 
 namespace Korvale.Recording.Replay;
 
-/// <summary>The strip over a replay shown in a window: it says that this is a replay, whose run
-/// it is and its score, how fast it plays and whether it is paused, and which keys do what. It
-/// takes no touches, so it cannot change the run.</summary>
+/// <summary>The strips over a replay shown in a window: the top one says that this is a replay,
+/// whose run it is and its score, how fast it plays and whether it is paused; the bottom one which
+/// keys do what. They take no touches, so they cannot change the run.</summary>
 public sealed class ReplayBanner
 {
     private readonly TextLabel _state;
@@ -26,12 +26,15 @@ public sealed class ReplayBanner
     public static ReplayBanner Show(World world, string who, int score)
     {
         var root = ReplayScreen.Create(world, "Replay Banner", 1020);
-        var strip = UiFactory.Tinted(root, "Strip", null, 0f, 0.93f, 1f, 1f, new Color32(0, 0, 0, 150));
-        strip.raycastTarget = false;
-        var white = new Color32(255, 255, 255, 255);
-        var state = UiFactory.Label(strip.sceneObject, "Text", "", 0.03f, 0.45f, 0.97f, 0.95f, white, sizeToHeight: 0.7f);
-        var keys = UiFactory.Label(strip.sceneObject, "Keys", "Space pauses · 1, 2, 4 set the speed · Esc leaves",
-            0.03f, 0.05f, 0.97f, 0.45f, new Color32(200, 200, 200, 255), bold: false, sizeToHeight: 0.62f);
+        // Thin strips at the top and bottom edges, to leave the run's clock, score and sprite in view.
+        var shade = new Color32(0, 0, 0, 150);
+        var top = UiFactory.Tinted(root, "Strip", null, 0f, 0.964f, 1f, 1f, shade);
+        var bottom = UiFactory.Tinted(root, "Keys Strip", null, 0f, 0f, 1f, 0.03f, shade);
+        top.raycastTarget = false;
+        bottom.raycastTarget = false;
+        var state = UiFactory.Label(top.sceneObject, "Text", "", 0.03f, 0.1f, 0.97f, 0.9f, new Color32(255, 255, 255, 255), sizeToHeight: 0.66f);
+        var keys = UiFactory.Label(bottom.sceneObject, "Keys", "Space pauses · 1, 2, 4 set the speed · Esc leaves",
+            0.03f, 0.1f, 0.97f, 0.9f, new Color32(210, 210, 210, 255), bold: false, sizeToHeight: 0.62f);
         state.raycastTarget = false;
         keys.raycastTarget = false;
         var banner = new ReplayBanner(state, who, score);
