@@ -150,11 +150,6 @@ public sealed partial class PostgresLeaderboardStore
     {
         await using var cmd = Command(c, tx, sql, parameters);
         await using var r = await cmd.ExecuteReaderAsync(ct);
-        var list = new List<BoardEntry>();
-        while (await r.ReadAsync(ct))
-        {
-            list.Add(new BoardEntry(0, r.GetString(0), r.GetString(1), r.GetInt32(2), r.GetInt64(3), r.GetString(4)));
-        }
-        return list;
+        return await StoreRows.EntriesAsync(r, ct);
     }
 }

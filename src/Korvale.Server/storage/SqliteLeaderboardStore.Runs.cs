@@ -29,12 +29,7 @@ public sealed partial class SqliteLeaderboardStore
         {
             return null;
         }
-        return new RunRecord(
-            r.GetString(0), r.GetString(1), r.GetInt32(2), r.GetInt32(3), r.GetInt64(4), (RunState)r.GetInt32(5),
-            r.IsDBNull(6) ? null : r.GetInt64(6),
-            r.IsDBNull(7) ? null : r.GetInt32(7),
-            r.IsDBNull(8) ? null : r.GetString(8),
-            r.IsDBNull(9) ? null : r.GetString(9));
+        return StoreRows.Run(r);
     }
 
     public async Task<IReadOnlyList<StretchEvent>> EventsAsync(string runId, CancellationToken ct)
@@ -42,12 +37,7 @@ public sealed partial class SqliteLeaderboardStore
         await using var c = await OpenAsync(ct);
         await using var cmd = Command(c, null, "SELECT kind, frame, at_ms FROM run_events WHERE run_id = $id ORDER BY idx", ("$id", runId));
         await using var r = await cmd.ExecuteReaderAsync(ct);
-        var events = new List<StretchEvent>();
-        while (await r.ReadAsync(ct))
-        {
-            events.Add(new StretchEvent((StretchKind)r.GetInt32(0), r.GetInt32(1), r.GetInt64(2)));
-        }
-        return events;
+        return await StoreRows.EventsAsync(r, ct);
     }
 
     public Task<bool> AddEventAsync(string runId, int index, StretchEvent e, CancellationToken ct) => WriteAsync(async (c, tx) =>
