@@ -40,7 +40,7 @@ public sealed class RunRecording
     }
 
     /// <summary>The layout version written by this build.</summary>
-    public const int CurrentFormat = 2;
+    public const int CurrentFormat = 3;
 
     public int FormatVersion { get; init; } = CurrentFormat;
 

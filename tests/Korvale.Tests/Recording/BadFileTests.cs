@@ -19,6 +19,7 @@ public class BadFileTests
         backPresses: [3],
         answers: [new(2, AnswerKind.AdLoaded, 0, FramePhase.Sequences, false), new(5, AnswerKind.AdShowCompleted, 2, FramePhase.Sequences, true)],
         outcome: new RunOutcome(42, [3], [5]) { Pauses = [1], Resumes = [2] },
+        start: SampleRecordings.Start() with { Day = 20_447, Ghost = "r-5" },
         pauseRequests: [1]);
 
     private static readonly byte[] SmallFile = RecordingCodec.Encode(Small());
@@ -43,8 +44,9 @@ public class BadFileTests
     private static readonly Dictionary<string, (Func<byte[], byte[]> Forge, string Says)> Forgeries = new()
     {
         ["not a recording"] = (f => RecordingForge.WithByte(f, 0, (byte)'X'), "not a Korvale run recording"),
-        ["unknown format version"] = (f => RecordingForge.WithByte(f, 4, 3), "recording format 3 (game 1.0.0) is not readable: this build reads format 2"),
-        ["format 1, from before pauses"] = (f => RecordingForge.WithByte(f, 4, 1), "recording format 1 (game 1.0.0) is not readable: this build reads format 2"),
+        ["unknown format version"] = (f => RecordingForge.WithByte(f, 4, 4), "recording format 4 (game 1.0.0) is not readable: this build reads format 3"),
+        ["format 2, from before daily paths and ghosts"] = (f => RecordingForge.WithByte(f, 4, 2), "recording format 2 (game 1.0.0) is not readable: this build reads format 3"),
+        ["format 1, from before pauses"] = (f => RecordingForge.WithByte(f, 4, 1), "recording format 1 (game 1.0.0) is not readable: this build reads format 3"),
         ["game version with a line break"] = (f => RecordingForge.WithByte(f, 8, (byte)'\n'), "no valid game version"),
         ["game version longer than the limit"] = (f => RecordingForge.WithByte(f, 6, 65, fixCrc: false), "no valid game version"),
         ["header claiming 2^31 frames"] = (f => RecordingForge.WithUInt32(f, RecordingForge.FrameCountAt(f), 1u << 31), "2147483648 frames, more than the limit"),
@@ -55,6 +57,9 @@ public class BadFileTests
         ["header claiming a 4 GiB body"] = (f => RecordingForge.WithUInt32(f, RecordingForge.BodyLengthAt(f), uint.MaxValue), "where its counts need"),
         ["header claiming a longer body than it holds"] = (f => RecordingForge.WithUInt32(f, RecordingForge.BodyLengthAt(f), (uint)RecordingCodec.ReadHeader(f).BodyLength + 9), "decompresses to"),
         ["unknown start flags"] = (f => RecordingForge.WithByte(f, RecordingForge.FlagsAt(f), 4), "unknown start flags 0x04"),
+        ["negative day"] = (f => RecordingForge.WithUInt32(f, RecordingForge.DayAt(f), uint.MaxValue), "gives day -1"),
+        ["ghost's name longer than the limit"] = (f => RecordingForge.WithByte(f, RecordingForge.GhostLengthAt(f), 65, fixCrc: false), "ghost of 65 characters"),
+        ["ghost's name with a line break"] = (f => RecordingForge.WithByte(f, RecordingForge.GhostLengthAt(f) + 1, (byte)'\n'), "ghost with a character that is not printable"),
         ["crash past the last frame"] = (f => RecordingForge.WithUInt32(f, RecordingForge.OutcomeFramesAt(f), 6), "crash frame 6"),
         ["wrong CRC"] = (f => RecordingForge.WithUInt32(f, RecordingForge.CrcAt(f), RecordingCodec.ReadHeader(f).Crc ^ 1, fixCrc: false), "CRC-32"),
         ["seed changed, CRC left"] = (f => RecordingForge.WithByte(f, RecordingForge.Fixed(f) + 12, (byte)(f[RecordingForge.Fixed(f) + 12] ^ 1), fixCrc: false), "CRC-32"),

@@ -15,36 +15,45 @@ internal static class RecordingForge
     /// <summary>Offset of the fixed fields after the game version.</summary>
     public static int Fixed(byte[] file) => 7 + file[6];
 
-    public static int FrameCountAt(byte[] file) => Fixed(file) + 41;
-
-    public static int PointerCountAt(byte[] file) => Fixed(file) + 45;
-
-    public static int BackPressCountAt(byte[] file) => Fixed(file) + 49;
-
-    public static int AnswerCountAt(byte[] file) => Fixed(file) + 53;
-
     public static int FlagsAt(byte[] file) => Fixed(file) + 36;
 
+    public static int DayAt(byte[] file) => Fixed(file) + 37;
+
+    /// <summary>The ghost's name's length; the name follows it.</summary>
+    public static int GhostLengthAt(byte[] file) => Fixed(file) + 41;
+
+    /// <summary>Offset of the outcome's score, the counts after it and the outcome's frames.</summary>
+    public static int Counts(byte[] file) => Fixed(file) + 42 + file[GhostLengthAt(file)];
+
+    public static int FrameCountAt(byte[] file) => Counts(file) + 4;
+
+    public static int PointerCountAt(byte[] file) => Counts(file) + 8;
+
+    public static int BackPressCountAt(byte[] file) => Counts(file) + 12;
+
+    public static int AnswerCountAt(byte[] file) => Counts(file) + 16;
+
     /// <summary>The pause request count; the pause and resume frame counts follow it.</summary>
-    public static int PauseRequestCountAt(byte[] file) => Fixed(file) + 59;
+    public static int PauseRequestCountAt(byte[] file) => Counts(file) + 22;
 
     /// <summary>The outcome's frames: crashes, revives, pauses, resumes.</summary>
-    public static int OutcomeFramesAt(byte[] file) => Fixed(file) + 67;
+    public static int OutcomeFramesAt(byte[] file) => Counts(file) + 30;
 
     /// <summary>The body's length before compression; the stored length and the CRC follow.</summary>
     public static int BodyLengthAt(byte[] file)
     {
-        int g = Fixed(file);
-        int pauses = BinaryPrimitives.ReadUInt16LittleEndian(file.AsSpan(g + 63));
-        int resumes = BinaryPrimitives.ReadUInt16LittleEndian(file.AsSpan(g + 65));
-        return g + 67 + 4 * (file[g + 57] + file[g + 58] + pauses + resumes);
+        int c = Counts(file);
+        int pauses = BinaryPrimitives.ReadUInt16LittleEndian(file.AsSpan(c + 26));
+        int resumes = BinaryPrimitives.ReadUInt16LittleEndian(file.AsSpan(c + 28));
+        return c + 30 + 4 * (file[c + 20] + file[c + 21] + pauses + resumes);
     }
 
     public static int CrcAt(byte[] file) => BodyLengthAt(file) + 8;
 
     /// <summary>True when the file is long enough for its header's CRC field (a mutated length
     /// may put it past the end).</summary>
-    public static bool HasCrc(byte[] file) => file.Length > 6 && Fixed(file) + 67 < file.Length && CrcAt(file) + 4 <= file.Length;
+    public static bool HasCrc(byte[] file) =>
+        file.Length > 6 && GhostLengthAt(file) < file.Length && Counts(file) + 30 < file.Length && CrcAt(file) + 4 <= file.Length;
 
     public static byte[] WithUInt32(byte[] file, int offset, uint value, bool fixCrc = true)
     {

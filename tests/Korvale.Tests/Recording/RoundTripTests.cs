@@ -167,6 +167,8 @@ public class RoundTripTests
             AdLoaded = -1,
             NetworkReachable = false,
             OverlayOpen = true,
+            Day = int.MaxValue,
+            Ghost = new string(Enumerable.Range(0, RecordingLimits.MaxGhostLength).Select(i => (char)('~' - i % 95)).ToArray()),
         };
         int frames = 300;
         int[] crashes = Enumerable.Range(0, RecordingLimits.MaxOutcomeFrames).Select(i => i).ToArray();

@@ -8,6 +8,8 @@ internal static class EncodeChecks
     {
         Require(r.FormatVersion == RunRecording.CurrentFormat, $"format {r.FormatVersion} cannot be written: this build writes format {RunRecording.CurrentFormat}");
         Require(HeaderFormat.IsValidGameVersion(r.GameVersion), $"the game version must be 1 to {RecordingLimits.MaxGameVersionLength} printable ASCII characters");
+        Require(r.Start.Day >= 0, $"a daily path's day is 1 or later, 0 for none, not {r.Start.Day}");
+        Require(HeaderFormat.IsValidGhost(r.Start.Ghost), $"a ghost's name must be 0 to {RecordingLimits.MaxGhostLength} printable ASCII characters");
         int frames = r.FrameCount;
         Require(frames is >= 1 and <= RecordingLimits.MaxFrames, $"a recording holds 1 to {RecordingLimits.MaxFrames} frames, not {frames}");
         Require(r.CheckCount == frames, $"{r.CheckCount} checks for {frames} frames");

@@ -4,7 +4,7 @@ namespace Korvale.Recording.Codec;
 
 /// <summary>
 /// The header, little-endian throughout: magic, format version, game version, what the run
-/// started from, its outcome, the counts, the body's two lengths and the CRC-32. The first three
+/// started from (with the day of a daily path and the ghost raced), its outcome, the counts, the body's two lengths and the CRC-32. The first three
 /// fields keep their place in every format version, so that any build can say which game and
 /// format wrote a recording it cannot read.
 /// </summary>
@@ -32,6 +32,9 @@ internal static class HeaderFormat
         sink.WriteInt64(s.Frame);
         sink.WriteInt32(s.AdLoaded);
         sink.WriteByte((byte)((s.NetworkReachable ? NetworkReachableFlag : 0) | (s.OverlayOpen ? OverlayOpenFlag : 0)));
+        sink.WriteInt32(s.Day);
+        sink.WriteByte((byte)s.Ghost.Length);
+        sink.WriteBytes(Encoding.ASCII.GetBytes(s.Ghost));
 
         sink.WriteInt32(r.Outcome.Score);
         sink.WriteUInt32((uint)r.FrameCount);
@@ -59,6 +62,11 @@ internal static class HeaderFormat
             sink.WriteUInt32((uint)f);
         }
     }
+
+    /// <summary>True for a ghost's name the header can hold: empty, or up to the limit of
+    /// printable ASCII characters.</summary>
+    public static bool IsValidGhost(string g) =>
+        g.Length <= RecordingLimits.MaxGhostLength && g.All(c => c is >= ' ' and <= '~');
 
     /// <summary>True for a game version the header can hold: 1 to the limit of printable
     /// ASCII characters (so that a message naming it stays one plain line).</summary>

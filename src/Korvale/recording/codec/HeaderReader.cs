@@ -49,6 +49,21 @@ internal static class HeaderReader
         {
             throw r.Fail($"has unknown start flags 0x{flags:x2}");
         }
+        int day = r.ReadInt32();
+        if (day < 0)
+        {
+            throw r.Fail($"gives day {day}: a daily path's day is 1 or later, 0 for none");
+        }
+        int ghostLength = r.ReadByte();
+        if (ghostLength > RecordingLimits.MaxGhostLength)
+        {
+            throw r.Fail($"names a ghost of {ghostLength} characters, more than the limit of {RecordingLimits.MaxGhostLength}");
+        }
+        string ghost = Encoding.ASCII.GetString(r.ReadBytes(ghostLength));
+        if (!HeaderFormat.IsValidGhost(ghost))
+        {
+            throw r.Fail("names a ghost with a character that is not printable ASCII");
+        }
         var start = new RunStart
         {
             ScreenWidth = width,
@@ -60,6 +75,8 @@ internal static class HeaderReader
             AdLoaded = adLoaded,
             NetworkReachable = (flags & HeaderFormat.NetworkReachableFlag) != 0,
             OverlayOpen = (flags & HeaderFormat.OverlayOpenFlag) != 0,
+            Day = day,
+            Ghost = ghost,
         };
 
         int score = r.ReadInt32();

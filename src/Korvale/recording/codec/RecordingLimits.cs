@@ -32,4 +32,7 @@ public static class RecordingLimits
 
     /// <summary>The game version is 1 to this many printable ASCII characters.</summary>
     public const int MaxGameVersionLength = 64;
+
+    /// <summary>A raced ghost's name is 0 to this many printable ASCII characters.</summary>
+    public const int MaxGhostLength = 64;
 }
