@@ -72,7 +72,10 @@ public sealed class RemoteSettingsCredentialTests : IDisposable
         var (server, source, shown) = Case(name);
         using (server)
         {
-            var settings = new RemoteSettings(_w.World, source, offline: name == "offline", timeout: TimeSpan.FromSeconds(0.5));
+            // Only the stalling server has to run into the timeout; the others answer or fail at
+            // once, and a short timeout would turn a slow answer on a loaded machine into a failure.
+            var timeout = TimeSpan.FromSeconds(name == "stalls" ? 0.5 : 5);
+            var settings = new RemoteSettings(_w.World, source, offline: name == "offline", timeout: timeout);
 
             var response = Assert.Single(SettingsFetch.Once(_w, settings));
 
