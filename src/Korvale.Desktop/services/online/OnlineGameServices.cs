@@ -44,6 +44,7 @@ public sealed partial class OnlineGameServices : IGameServices, IRunSeeds, ILead
         _wantedName = PlainText.Of((playerName ?? Environment.UserName).Trim(), MaxNameLength).Trim() is { Length: > 0 } n ? n : "Player";
         Queue = new PendingRuns(Path.Combine(_folder, "queue"), world.Log.Line);
         Sent = new SentRuns(Path.Combine(_folder, SentRuns.FileName));
+        Downloads = new RecordingDownloads(server, Path.Combine(_folder, RecordingDownloads.FolderName), line => world.Post(() => world.Log.Line(line)), timeout);
         LocalUserName = _wantedName;
     }
 
@@ -58,6 +59,10 @@ public sealed partial class OnlineGameServices : IGameServices, IRunSeeds, ILead
 
     /// <summary>The last runs sent, kept across launches.</summary>
     public SentRuns Sent { get; }
+
+    /// <summary>Ranked runs' recordings from the server, kept in the server's folder; failures
+    /// reach the log on the main thread.</summary>
+    public RecordingDownloads Downloads { get; }
 
     public bool IsSignedIn { get; private set; }
 
@@ -129,7 +134,11 @@ public sealed partial class OnlineGameServices : IGameServices, IRunSeeds, ILead
         });
     }
 
-    public void Dispose() => _api.Dispose();
+    public void Dispose()
+    {
+        _api.Dispose();
+        Downloads.Dispose();
+    }
 
     /// <summary>Keeps the marks of the runs sent, off the main thread.</summary>
     private void SaveSent()
