@@ -9,7 +9,8 @@ namespace Korvale.GameOver;
 /// <summary>
 /// The game-over screen: fills the score board (score, best, medal), replays at once, shares a
 /// screenshot (GameOverController.Share.cs), and shows the run just finished again
-/// (GameOverController.Watch.cs).
+/// (GameOverController.Watch.cs), and says when the run was on a day's daily path
+/// (GameOverController.Daily.cs).
 /// </summary>
 public sealed partial class GameOverController : Component
 {
@@ -89,6 +90,7 @@ public sealed partial class GameOverController : Component
             best.text = ScoreText.Of(b < stored ? stored : b);
         }
         score.text = ScoreText.Of(clock.myScore);
+        ShowPathKind(clock);
         OfferWatch();
     }
 
@@ -96,6 +98,7 @@ public sealed partial class GameOverController : Component
     public void Replay()
     {
         var cc = CanvasController.instance!;
+        ArmDailyAgain();
         MainMenu.mainMenuInstance!.ResetBackGround();
         GamePlay.instance!.StopAllSequences();
         cc.Hide(this.ContainingScreen());

@@ -68,8 +68,9 @@ public sealed class RunRecorder : IFrameObserver
         return recorder;
     }
 
-    /// <summary>A run begins in this frame, with its own seed, in a theme.</summary>
-    public void Begin(GamePlay run, int seed, int theme)
+    /// <summary>A run begins in this frame, with its own seed, in a theme, on a day's daily
+    /// path (<paramref name="day"/>, 0 for a path of its own).</summary>
+    public void Begin(GamePlay run, int seed, int theme, int day = 0)
     {
         Clear();
         _run = run;
@@ -86,6 +87,7 @@ public sealed class RunRecorder : IFrameObserver
             AdLoaded = _world.Services.Find<PreferenceStore>()?.GetInt(Scoring.PreferenceKeys.adloaded, 0) ?? 0,
             NetworkReachable = _world.Services.Find<INetwork>() is RecordingNetwork n ? n.Peek() : _world.Services.Find<INetwork>()?.IsReachable ?? false,
             OverlayOpen = _overlayOpen,
+            Day = day,
         };
         _frameTimes.Add(_world.Time.deltaTime);
         // Events the frame's input held over (a press queued with the release that began the run)

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Korvale.Daily;
 using Korvale.Engine;
 using Korvale.Platform;
 using Korvale.Recording;
@@ -63,6 +64,9 @@ public sealed partial class GamePlay : Component
 
     /// <summary>The seed of the run's own random numbers.</summary>
     public int RunSeed { get; private set; }
+
+    /// <summary>The UTC day whose daily path the run plays, 0 for a path of its own.</summary>
+    public int RunDay { get; private set; }
     public bool isLowerOut;
     public bool isUpperOut;
 
@@ -99,10 +103,16 @@ public sealed partial class GamePlay : Component
         random = 0;
         currentYPos = -6.4f;
         pathParentTransform.position = Vector3.Zero;
-        int seed = world.Services.Find<IRunSeeds>()?.NextSeed() ?? world.Random.Range(int.MinValue, int.MaxValue);
+        int day = world.Services.Find<DailyRuns>()?.Take() ?? 0;
+        int seed = day != 0 ? DailyPath.Seed(day) : world.Services.Find<IRunSeeds>()?.NextSeed() ?? OwnSeed();
         runRandom.Reseed(seed);
         RunSeed = seed;
-        world.Services.Find<RunRecorder>()?.Begin(this, seed, CanvasController.instance!.themeCounter);
+        RunDay = day;
+        world.Services.Find<RunRecorder>()?.Begin(this, seed, CanvasController.instance!.themeCounter, day);
+        if (day != 0)
+        {
+            world.Services.Find<IDailyChallenge>()?.RunBegins(day);
+        }
         LoadPathOnStart();
         StartSequence("CreatePlayer", CreatePlayer());
         originalPos = camTransform!.localPosition;
@@ -122,6 +132,19 @@ public sealed partial class GamePlay : Component
             isWaiting = false;
             ReSpawnPlayer();
         }
+    }
+
+    /// <summary>A seed of the run's own, drawn from the game's random numbers: never a day's
+    /// seed, so that a run off the daily path can never be taken for one on it.</summary>
+    private int OwnSeed()
+    {
+        int seed;
+        do
+        {
+            seed = world.Random.Range(int.MinValue, int.MaxValue);
+        }
+        while (DailyPath.IsDaySeed(seed));
+        return seed;
     }
 
     private IEnumerator CreatePlayer()

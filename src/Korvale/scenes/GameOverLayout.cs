@@ -14,7 +14,7 @@ internal sealed class GameOverLayout
     public GameOverController Controller = null!;
     public Image Background = null!, Board = null!, Medal = null!, ReplayImg = null!, HomeImg = null!, ShareImg = null!, Sound = null!;
     public Button Replay = null!, Home = null!, Share = null!, SoundButton = null!, Watch = null!;
-    public TextLabel Title = null!, Score = null!, Best = null!, MedalName = null!;
+    public TextLabel Title = null!, Score = null!, Best = null!, BestCaption = null!, MedalName = null!;
     public RectTransform Capture = null!;
 
     private static readonly Color32 Ink = new(255, 255, 255, 255);
@@ -36,7 +36,7 @@ internal sealed class GameOverLayout
         UiFactory.Label(b, "Score Caption", "SCORE", 0.06f, 0.78f, 0.5f, 0.9f, Soft, TextAlign.Left);
         // The figures keep left of the medal's column (from 0.58), however many digits they have.
         g.Score = UiFactory.Label(b, "Score", "0", 0.06f, 0.54f, 0.55f, 0.78f, Ink, TextAlign.Left);
-        UiFactory.Label(b, "Best Caption", "BEST", 0.06f, 0.34f, 0.5f, 0.46f, Soft, TextAlign.Left);
+        g.BestCaption = UiFactory.Label(b, "Best Caption", "BEST", 0.06f, 0.34f, 0.5f, 0.46f, Soft, TextAlign.Left);
         g.Best = UiFactory.Label(b, "Best", "0", 0.06f, 0.1f, 0.55f, 0.34f, Ink, TextAlign.Left);
         g.Medal = UiFactory.Picture(b, "Medal", null, 0.58f, 0.24f, 0.96f, 0.9f);
         g.MedalName = UiFactory.Label(b, "Medal Name", "", 0.58f, 0.08f, 0.96f, 0.22f, Ink);
@@ -72,6 +72,8 @@ internal sealed class GameOverLayout
         Controller.WatchButton = Watch;
         Controller.score = Score;
         Controller.best = Best;
+        Controller.TitleLabel = Title;
+        Controller.BestCaptionLabel = BestCaption;
         Controller.medalType = MedalName;
         Controller.img = Medal;
         Controller.targetRect = Capture;

@@ -27,6 +27,9 @@ internal sealed class MenuLayout
     /// <summary>The gear of the platform's settings; null where the platform has none.</summary>
     public Button? SettingsButton;
 
+    /// <summary>The DAILY pill; null where the platform has no daily challenge.</summary>
+    public Button? DailyButton;
+
     private static readonly Color32 Ink = new(255, 255, 255, 255);
 
     public static MenuLayout Build(Scene scene)
@@ -52,6 +55,7 @@ internal sealed class MenuLayout
         lbImg.sprite = UiArt.LeaderboardButton;
         lbImg.preserveAspect = true;
         m.LeaderboardButton = lb.AddComponent<Button>();
+        m.DailyButton = DailyPill.Add(root, scene.world);
         if (scene.world.Services.Find<ISettingsScreen>() is { } settings)
         {
             var gear = UiFactory.Square(root, "Settings", 0.91f, 0.955f, 0.12f);

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Korvale.Engine;
+using Korvale.Platform;
 using Korvale.Run;
 using Korvale.Services;
 using Korvale.UI;
@@ -148,9 +149,21 @@ public sealed class Timer_Score : Component
         }
     }
 
+    /// <summary>A run on a day's path: its score counts for that day's best only; the all-time
+    /// best and its leaderboard are left as they are.</summary>
+    private void UpdateDailyBest(int day)
+    {
+        var platform = world.Services.Find<IDailyChallenge>();
+        platform?.Scored(day, myScore);
+        bestScore = Math.Max(myScore, platform?.BestOn(day) ?? 0);
+        this.Log("daily best for day " + day.ToString(CultureInfo.InvariantCulture) + ":- " + bestScore.ToString(CultureInfo.InvariantCulture));
+    }
+
     private IEnumerator IenumUpdateScore()
     {
-        previousHighScore = this.Prefs().GetInt(PreferenceKeys.highscore, 0);
+        previousHighScore = GamePlay.instance is { RunDay: not 0 } daily
+            ? world.Services.Find<IDailyChallenge>()?.BestOn(daily.RunDay) ?? 0
+            : this.Prefs().GetInt(PreferenceKeys.highscore, 0);
         while (true)
         {
             yield return SecondWait;
@@ -184,6 +197,11 @@ public sealed class Timer_Score : Component
     /// <summary>Best-score bookkeeping at every crash, online against the leaderboard.</summary>
     public void UpdateHighScore()
     {
+        if (GamePlay.instance is { RunDay: not 0 } daily)
+        {
+            UpdateDailyBest(daily.RunDay);
+            return;
+        }
         var prefs = this.Prefs();
         var games = PlayGames.instance!;
         if (games.internetConnectivity())
