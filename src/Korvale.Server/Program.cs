@@ -1,4 +1,5 @@
 using Korvale.Recording;
+using Korvale.Server.Daily;
 using Korvale.Server.Hosting;
 using Korvale.Server.Options;
 using Korvale.Server.Verification;
@@ -6,7 +7,8 @@ using Korvale.Server.Verification;
 namespace Korvale.Server;
 
 /// <summary>The <c>Korvale.Server</c> executable: the leaderboard server, or (with
-/// <c>--verify-worker</c>, as the server starts it) one of its verification workers.</summary>
+/// <c>--verify-worker</c>, as the server starts it) one of its verification workers, or (with
+/// <c>--daily-reference DAY</c>) the one-off child that computes a day's reference score.</summary>
 public static class Program
 {
     public static async Task<int> Main(string[] args)
@@ -14,6 +16,10 @@ public static class Program
         if (args is [WorkerMain.Flag])
         {
             return await WorkerMain.RunAsync();
+        }
+        if (args is [DailyReferenceMain.Flag, var day])
+        {
+            return DailyReferenceMain.Run(day);
         }
         if (args is ["--help"] or ["-h"])
         {

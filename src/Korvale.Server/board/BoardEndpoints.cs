@@ -1,3 +1,4 @@
+using Korvale.Daily;
 using Korvale.Server.Http;
 using Korvale.Server.Players;
 using Korvale.Server.Protocol;
@@ -26,18 +27,18 @@ public static class BoardEndpoints
         app.MapGet("/v1/board/count", CountAsync);
     }
 
-    private static async Task<IResult> TopAsync(HttpContext context, ILeaderboardStore store)
+    private static async Task<IResult> TopAsync(HttpContext context, ILeaderboardStore store, TimeProvider time)
     {
-        var (q, bad) = QueryArgs.Of(context.Request, "season", "board", "limit", "after");
+        var (q, bad) = QueryArgs.Of(context.Request, "season", "board", "day", "limit", "after");
         if (bad != null)
         {
             return bad;
         }
-        int? key = KeyOf(q!);
+        int? key = KeyOf(q!, time);
         int? limit = q!.Number("limit", DefaultLimit, 1, MaxLimit);
         if (key == null || limit == null)
         {
-            return ApiErrors.BadRequest("bad-query", $"season is 0 to {Seasons.Max}, board timed or untimed, limit 1 to {MaxLimit}");
+            return ApiErrors.BadRequest("bad-query", $"{BoardsText}, limit 1 to {MaxLimit}");
         }
         BoardCursor? after = null;
         if (q.Text("after") is { } text)
@@ -54,18 +55,18 @@ public static class BoardEndpoints
         return Results.Json(new BoardPageResponse(Boards.SeasonOf(key.Value), Boards.NameOf(key.Value), total, page.Select(Dto).ToList(), next), ProtocolJson.Default.BoardPageResponse);
     }
 
-    private static async Task<IResult> AroundAsync(HttpContext context, string playerId, ILeaderboardStore store)
+    private static async Task<IResult> AroundAsync(HttpContext context, string playerId, ILeaderboardStore store, TimeProvider time)
     {
-        var (q, bad) = QueryArgs.Of(context.Request, "season", "board", "each");
+        var (q, bad) = QueryArgs.Of(context.Request, "season", "board", "day", "each");
         if (bad != null)
         {
             return bad;
         }
-        int? key = KeyOf(q!);
+        int? key = KeyOf(q!, time);
         int? each = q!.Number("each", DefaultEach, 1, MaxEach);
         if (key == null || each == null)
         {
-            return ApiErrors.BadRequest("bad-query", $"season is 0 to {Seasons.Max}, board timed or untimed, each 1 to {MaxEach}");
+            return ApiErrors.BadRequest("bad-query", $"{BoardsText}, each 1 to {MaxEach}");
         }
         var entries = PlayerTokens.IsPlayerId(playerId) ? await store.AroundAsync(key.Value, playerId, each.Value, context.RequestAborted) : [];
         if (entries.Count == 0)
@@ -76,17 +77,17 @@ public static class BoardEndpoints
         return Results.Json(new BoardPageResponse(Boards.SeasonOf(key.Value), Boards.NameOf(key.Value), total, entries.Select(Dto).ToList(), null), ProtocolJson.Default.BoardPageResponse);
     }
 
-    private static async Task<IResult> MeAsync(HttpContext context, ILeaderboardStore store, PlayerLimiter limiter)
+    private static async Task<IResult> MeAsync(HttpContext context, ILeaderboardStore store, PlayerLimiter limiter, TimeProvider time)
     {
-        var (q, bad) = QueryArgs.Of(context.Request, "season", "board");
+        var (q, bad) = QueryArgs.Of(context.Request, "season", "board", "day");
         if (bad != null)
         {
             return bad;
         }
-        int? key = KeyOf(q!);
+        int? key = KeyOf(q!, time);
         if (key == null)
         {
-            return ApiErrors.BadRequest("bad-query", $"season is 0 to {Seasons.Max}, board timed or untimed");
+            return ApiErrors.BadRequest("bad-query", BoardsText);
         }
         var (player, error) = await PlayerAuth.AuthenticateAsync(context, store, limiter);
         if (error != null)
@@ -102,24 +103,37 @@ public static class BoardEndpoints
         return Results.Json(new BoardEntryResponse(Boards.SeasonOf(key.Value), Boards.NameOf(key.Value), total, Dto(entry)), ProtocolJson.Default.BoardEntryResponse);
     }
 
-    private static async Task<IResult> CountAsync(HttpContext context, ILeaderboardStore store)
+    private static async Task<IResult> CountAsync(HttpContext context, ILeaderboardStore store, TimeProvider time)
     {
-        var (q, bad) = QueryArgs.Of(context.Request, "season", "board");
+        var (q, bad) = QueryArgs.Of(context.Request, "season", "board", "day");
         if (bad != null)
         {
             return bad;
         }
-        int? key = KeyOf(q!);
+        int? key = KeyOf(q!, time);
         if (key == null)
         {
-            return ApiErrors.BadRequest("bad-query", $"season is 0 to {Seasons.Max}, board timed or untimed");
+            return ApiErrors.BadRequest("bad-query", BoardsText);
         }
         return Results.Json(new BoardCountResponse(Boards.SeasonOf(key.Value), Boards.NameOf(key.Value), await store.CountAsync(key.Value, context.RequestAborted)), ProtocolJson.Default.BoardCountResponse);
     }
 
-    /// <summary>The store's key of the board a query names (season and board), or null.</summary>
-    private static int? KeyOf(QueryArgs q)
+    private static readonly string BoardsText = $"board is timed or untimed with season 0 to {Seasons.Max}, or daily or daily-untimed with day {DailyPath.FirstDay} to {DailyPath.LastDay} (today by default)";
+
+    /// <summary>The store's key of the board a query names (season and board, or a day's
+    /// board and its day), or null.</summary>
+    private static int? KeyOf(QueryArgs q, TimeProvider time)
     {
+        if (q.Text("board") is DailyBoards.Daily or DailyBoards.DailyUntimed)
+        {
+            int today = Math.Clamp(DailyBoards.Today(time), DailyPath.FirstDay, DailyPath.LastDay);
+            int? day = q.Number("day", today, DailyPath.FirstDay, DailyPath.LastDay);
+            return q.Text("season") == null && day != null ? DailyBoards.Key(day.Value, q.Text("board") == DailyBoards.DailyUntimed) : null;
+        }
+        if (q.Text("day") != null)
+        {
+            return null;
+        }
         int? season = q.Number("season", Seasons.AllTime, 0, Seasons.Max);
         return season != null && Boards.TryParse(q.Text("board"), out bool untimed) ? Boards.Key(season.Value, untimed) : null;
     }

@@ -16,11 +16,14 @@ public static class Boards
 
     public static bool IsUntimed(int key) => key < 0;
 
-    public static int SeasonOf(int key) => key < 0 ? -1 - key : key;
+    /// <summary>The season of a key; for a day's board (<see cref="DailyBoards"/>), the day.</summary>
+    public static int SeasonOf(int key) => DailyBoards.DayOf(key) is var day and not 0 ? day : key < 0 ? -1 - key : key;
 
-    public static string NameOf(int key) => IsUntimed(key) ? Untimed : Timed;
+    public static string NameOf(int key) => DailyBoards.IsDaily(key)
+        ? IsUntimed(key) ? DailyBoards.DailyUntimed : DailyBoards.Daily
+        : IsUntimed(key) ? Untimed : Timed;
 
-    /// <summary>True for a board's protocol name; <paramref name="untimed"/> says which.</summary>
+    /// <summary>True for a season's board's protocol name; <paramref name="untimed"/> says which.</summary>
     public static bool TryParse(string? name, out bool untimed)
     {
         untimed = name == Untimed;
@@ -31,6 +34,18 @@ public static class Boards
     /// be even. So a timed run's recording cannot be ranked again as untimed, and an untimed
     /// one can never carry a seed the server issued.</summary>
     public static int TimedSeed(int random) => random | 1;
+
+    /// <summary>A fresh seed for a timed run off the daily path: odd, and never a day's seed.</summary>
+    public static int NewTimedSeed()
+    {
+        int seed;
+        do
+        {
+            seed = TimedSeed(System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MinValue, int.MaxValue));
+        }
+        while (Korvale.Daily.DailyPath.IsDaySeed(seed));
+        return seed;
+    }
 
     public static bool IsUntimedSeed(int seed) => (seed & 1) == 0;
 }

@@ -1,5 +1,6 @@
 using Korvale.Recording;
 using Korvale.Server.Board;
+using Korvale.Server.Daily;
 using Korvale.Server.Http;
 using Korvale.Server.Options;
 using Korvale.Server.Players;
@@ -53,6 +54,7 @@ public static class ServerApp
         s.AddSingleton(TimeProvider.System);
         StoreSetup.Add(s, options);
         s.AddSingleton(new VerificationBacklog(options.QueueLimit));
+        s.AddSingleton<DailyReferences>();
         s.AddHostedService<VerificationService>();
         s.Configure<HostOptions>(h => h.ShutdownTimeout = TimeSpan.FromSeconds(options.ShutdownGraceSeconds + 15));
         RateLimits.Add(s, options);
@@ -73,6 +75,7 @@ public static class ServerApp
             PlayerEndpoints.Map(app);
             RunEndpoints.Map(app);
             BoardEndpoints.Map(app);
+            DailyEndpoints.Map(app);
         }
 
         var store = app.Services.GetRequiredService<ILeaderboardStore>();

@@ -67,4 +67,10 @@ public sealed partial class ServerLog
 
     [LoggerMessage(19, LogLevel.Information, "korvale verification worker {Version}: {Workers} replays at once from the shared queue of {Database}; health on {Listen}")]
     public static partial void WorkerRole(ILogger logger, string version, int workers, string database, string listen);
+
+    [LoggerMessage(20, LogLevel.Information, "daily reference of day {Day}: {Score} points, computed in {WallMs} ms")]
+    public static partial void DailyReference(ILogger logger, int day, int score, long wallMs);
+
+    [LoggerMessage(21, LogLevel.Warning, "daily reference of day {Day} not computed: {Why}")]
+    public static partial void DailyReferenceFailed(ILogger logger, int day, string why);
 }

@@ -22,6 +22,8 @@ namespace Korvale.Server.Protocol;
 [JsonSerializable(typeof(BoardEntryResponse))]
 [JsonSerializable(typeof(BoardCountResponse))]
 [JsonSerializable(typeof(HealthResponse))]
+[JsonSerializable(typeof(DailyResponse))]
+[JsonSerializable(typeof(DailyRunResponse))]
 [JsonSerializable(typeof(ErrorResponse))]
 [JsonSerializable(typeof(WorkerVerdict))]
 public sealed partial class ProtocolJson : JsonSerializerContext

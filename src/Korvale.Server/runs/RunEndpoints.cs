@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Security.Cryptography;
 using Korvale.Recording;
 using Korvale.Server.Board;
 using Korvale.Server.Http;
@@ -69,7 +68,7 @@ public static class RunEndpoints
             return ApiErrors.Conflict("version", $"this server verifies game build {GameBuild.Version}; the client's is another");
         }
         var now = time.GetUtcNow();
-        var run = new RunRecord(PlayerTokens.NewRunId(), player!.Id, Boards.TimedSeed(RandomNumberGenerator.GetInt32(int.MinValue, int.MaxValue)), Boards.Key(Seasons.Current, untimed: false),
+        var run = new RunRecord(PlayerTokens.NewRunId(), player!.Id, Boards.NewTimedSeed(), Boards.Key(Seasons.Current, untimed: false),
             now.ToUnixTimeMilliseconds(), RunState.Open, null, null, null, null);
         await store.AddRunAsync(run, MaxOpenRuns, context.RequestAborted);
         ServerLog.RunStarted(logger, run.Id, player.Id);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Korvale.Recording;
 using Korvale.Recording.Codec;
+using Korvale.Server.Board;
 using Korvale.Server.Http;
 using Korvale.Server.Options;
 using Korvale.Server.Storage;
@@ -40,12 +41,18 @@ public static class SubmitEndpoint
             return refused;
         }
         long now = time.GetUtcNow().ToUnixTimeMilliseconds();
-        if (header!.GameVersion != GameBuild.Version || header.Start.Seed != run.Seed)
+        int day = DailyBoards.DayOf(run.Season);
+        if (header!.GameVersion != GameBuild.Version || header.Start.Seed != run.Seed || header.Start.Day != day)
         {
-            string reason = header.GameVersion != GameBuild.Version ? Reasons.Version : Reasons.Seed;
-            string detail = reason == Reasons.Version
-                ? $"the recording is not of the server's game build {GameBuild.Version}"
-                : "the recording's seed is not the one the server issued for this run";
+            string reason = header.GameVersion != GameBuild.Version ? Reasons.Version : header.Start.Seed != run.Seed ? Reasons.Seed : Reasons.Daily;
+            string detail = reason switch
+            {
+                Reasons.Version => $"the recording is not of the server's game build {GameBuild.Version}",
+                Reasons.Seed => "the recording's seed is not the one the server issued for this run",
+                _ => day == 0
+                    ? "the recording is of a run on a day's daily path; this run was issued for the all-time board"
+                    : "the recording does not name the day this run was issued for",
+            };
             if (!await store.RejectOpenAsync(runId, reason, detail, now, context.RequestAborted))
             {
                 return await AlreadyDecidedAsync(store, runId, context.RequestAborted);

@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Korvale.Daily;
 using Korvale.Recording;
 using Korvale.Server.Board;
 using Korvale.Server.Http;
@@ -40,6 +41,10 @@ public static class UntimedEndpoint
         if (header!.GameVersion != GameBuild.Version)
         {
             return ApiErrors.Conflict(Reasons.Version, $"this server verifies game build {GameBuild.Version}; the recording is of another");
+        }
+        if (header.Start.Day != 0 || DailyPath.IsDaySeed(header.Start.Seed))
+        {
+            return ApiErrors.Conflict(Reasons.Daily, "the recording is of a run on a day's daily path: send it to /v1/daily/untimed-runs");
         }
         if (!Boards.IsUntimedSeed(header.Start.Seed))
         {

@@ -11,6 +11,12 @@ public static class Reasons
     public const string ScoreDiffers = "score-differs";
 
     public const string Seed = "seed";
+
+    /// <summary>A run on a day's daily path sent for another board, or a run off it sent for a day's.</summary>
+    public const string Daily = "daily";
+
+    /// <summary>A run on a day's path sent when that day's board does not take it (not begun, or closed).</summary>
+    public const string DayClosed = "day-closed";
     public const string Version = "version";
 
     /// <summary>More game time passed than wall time (beyond the tolerance).</summary>

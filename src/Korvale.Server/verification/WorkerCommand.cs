@@ -12,7 +12,10 @@ public static class WorkerCommand
     /// that worker only.</summary>
     public const long HeapLimitBytes = 768L * 1024 * 1024;
 
-    public static ProcessStartInfo StartInfo()
+    public static ProcessStartInfo StartInfo() => StartInfo([WorkerMain.Flag]);
+
+    /// <summary>This executable with other arguments (a one-off child, such as the daily reference).</summary>
+    public static ProcessStartInfo StartInfo(IReadOnlyList<string> args)
     {
         string assembly = typeof(WorkerCommand).Assembly.Location;
         string? process = Environment.ProcessPath;
@@ -34,7 +37,10 @@ public static class WorkerCommand
             info.FileName = DotnetHost();
             info.ArgumentList.Add(assembly);
         }
-        info.ArgumentList.Add(WorkerMain.Flag);
+        foreach (string arg in args)
+        {
+            info.ArgumentList.Add(arg);
+        }
         info.Environment["DOTNET_GCHeapHardLimit"] = "0x" + HeapLimitBytes.ToString("x", System.Globalization.CultureInfo.InvariantCulture);
         info.Environment["DOTNET_gcServer"] = "0";
         info.Environment["DOTNET_TieredPGO"] = "1";

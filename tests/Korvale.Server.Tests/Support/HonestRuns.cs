@@ -1,3 +1,4 @@
+using Korvale.Daily;
 using Korvale.Demo;
 using Korvale.Engine;
 using Korvale.Platform;
@@ -19,7 +20,19 @@ internal static class HonestRuns
 {
     private static readonly Lock OneWorld = new();
 
-    public static RunRecording Record(int seed, int pilotSeed = 1, PilotSkill? skill = null, float dt = 1f / 60f)
+    /// <summary>A run on a day's daily path (the run armed for the day, as the daily panel does).</summary>
+    public static RunRecording RecordDaily(int day, int pilotSeed = 1, PilotSkill? skill = null) => Record(DailyPath.Seed(day), pilotSeed, skill, day: day);
+
+    /// <summary>The perfect pilot's reference on a day's path, computed in this process.</summary>
+    public static int Reference(int day)
+    {
+        lock (OneWorld)
+        {
+            return DailyReference.Score(day);
+        }
+    }
+
+    public static RunRecording Record(int seed, int pilotSeed = 1, PilotSkill? skill = null, float dt = 1f / 60f, int day = 0)
     {
         lock (OneWorld)
         {
@@ -40,6 +53,10 @@ internal static class HonestRuns
                 s.Register<IRemoteConfig>(new StandInRemoteConfig());
                 KorvaleGame.Register(world);
                 world.StartScene(KorvaleGame.GameScene);
+                if (day != 0)
+                {
+                    DailyRuns.Of(world).Arm(day);
+                }
                 DemoPilot.Attach(world, skill ?? PilotSkill.Novice);
                 var recorder = s.Get<RunRecorder>();
                 for (int i = 0; i < 400_000 && recorder.Last == null; i++)
