@@ -5,6 +5,7 @@ using Korvale.Desktop.Recording;
 using Korvale.Desktop.Recording.Store;
 using Korvale.Desktop.Recording.Watching;
 using Korvale.Desktop.Services;
+using Korvale.Desktop.Services.Daily;
 using Korvale.Desktop.Services.Leaderboard;
 using Korvale.Desktop.Services.Online;
 using Korvale.Desktop.Services.Settings;
@@ -25,6 +26,10 @@ public static class KorvaleApp
 {
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
+        if (args is [LocalReferences.Flag, var day])
+        {
+            return DailyReferenceCommand.Run(day, stdout, stderr);
+        }
         var parse = new LaunchOptionsParser().Parse(args, stdout);
         if (!parse.ShouldRun)
         {
@@ -152,7 +157,12 @@ public static class KorvaleApp
             HasWindow = !options.Headless,
             Settings = settings,
             Lockstep = options.Headless || script != null || options.ScreenshotPath != null,
+            Day = options.Day,
         });
+        if (options.Daily && world.Services.Find<IDailyChallenge>() is { Today: not 0 } daily)
+        {
+            Korvale.Daily.DailyRuns.Of(world).Always(daily.Today);
+        }
         using var archives = RegisterArchives(world, options, folders, haveDataDir, log.Line);
         KorvaleGame.Register(world);
         var online = world.Services.Find<IGameServices>() as OnlineGameServices;

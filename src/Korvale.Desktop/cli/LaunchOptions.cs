@@ -90,6 +90,12 @@ public sealed record LaunchOptions
     /// <summary>Headless frames paced to the wall clock (<c>--real-time</c>).</summary>
     public bool RealTime { get; init; }
 
+    /// <summary>The demo pilot plays the day's daily path in every run (<c>--daily</c>).</summary>
+    public bool Daily { get; init; }
+
+    /// <summary>The UTC day taken as today (<c>--day</c>); null for the system clock's.</summary>
+    public int? Day { get; init; }
+
     /// <summary>Advertising behaviour (<c>--ads normal|fail-load|fail-show</c>).</summary>
     public DesktopAdsMode AdsMode { get; init; } = DesktopAdsMode.Normal;
 

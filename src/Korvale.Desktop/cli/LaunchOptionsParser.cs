@@ -162,6 +162,18 @@ public sealed class LaunchOptionsParser
         Description = "With --headless: pace the frames to the wall clock, as a window does (timed runs on a server)",
     };
 
+    private readonly Option<bool> _daily = new("--daily")
+    {
+        Description = "With --demo: every run of the pilot plays the day's daily path",
+    };
+
+    private readonly Option<int?> _day = new("--day")
+    {
+        Description = "The UTC date the game takes as today for the daily path (default: the system clock's)",
+        HelpName = "YYYY-MM-DD",
+        CustomParser = ParseDay,
+    };
+
     private readonly Option<DesktopAdsMode> _ads = EnumOption.Create<DesktopAdsMode>("--ads", "Advertising behaviour");
 
     private readonly Option<DesktopReviewMode> _review = EnumOption.Create<DesktopReviewMode>("--review", "Review prompt behaviour");
@@ -218,6 +230,7 @@ public sealed class LaunchOptionsParser
         Check(_benchSpeeds, r => (r.GetResult(_benchFrameCost) != null || r.GetValue(_benchStartup)) && r.GetValue(_demo), "--bench-speeds needs --bench-frame-cost and --demo");
         Check(_report, r => r.GetValue(_demo), "--report needs --demo");
         Check(_realTime, r => !r.GetValue(_realTime) || r.GetValue(_headless), "--real-time needs --headless (a window keeps the wall clock's pace already)");
+        Check(_daily, r => !r.GetValue(_daily) || r.GetValue(_demo), "--daily needs --demo");
         Check(_online, r => !(r.GetValue(_online) && r.GetValue(_offline)), "--online and --offline contradict each other");
         Check(_monkey, r => !r.GetValue(_monkey) || (r.GetValue(_headless) && !r.GetValue(_demo)), "--monkey needs --headless and cannot be combined with --demo");
         Check(_naturalCollections, r => !r.GetValue(_naturalCollections) || r.GetValue(_report) != null, "--natural-collections needs --report");
@@ -264,6 +277,8 @@ public sealed class LaunchOptionsParser
         root.Options.Add(_player);
         root.Options.Add(_leaderboard);
         root.Options.Add(_realTime);
+        root.Options.Add(_daily);
+        root.Options.Add(_day);
         root.Options.Add(_ads);
         root.Options.Add(_review);
         root.Options.Add(_remoteConfig);
@@ -355,6 +370,8 @@ public sealed class LaunchOptionsParser
             PlayerName = r.GetValue(_player),
             Leaderboard = r.GetValue(_leaderboard),
             RealTime = r.GetValue(_realTime),
+            Daily = r.GetValue(_daily),
+            Day = r.GetValue(_day),
             AdsMode = r.GetValue(_ads),
             ReviewMode = r.GetValue(_review),
             RemoteConfig = r.GetValue(_remoteConfig),
@@ -424,6 +441,19 @@ public sealed class LaunchOptionsParser
         }
         Services.Online.LeaderboardServer.Parse(text, out string? problem);
         r.AddError($"--leaderboard expects {problem} or '{Services.Online.LeaderboardServer.Local}', not '{OneLine(text)}'");
+        return null;
+    }
+
+    /// <summary>A UTC date with a daily path, as its day number.</summary>
+    private static int? ParseDay(ArgumentResult r)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (DateOnly.TryParseExact(text, "yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out var date)
+            && Korvale.Daily.DailyPath.IsPlayable(date.DayNumber - DateOnly.FromDateTime(DateTime.UnixEpoch).DayNumber))
+        {
+            return date.DayNumber - DateOnly.FromDateTime(DateTime.UnixEpoch).DayNumber;
+        }
+        r.AddError($"--day takes a date from {Korvale.Daily.DailyPath.DateOf(Korvale.Daily.DailyPath.FirstDay)} to {Korvale.Daily.DailyPath.DateOf(Korvale.Daily.DailyPath.LastDay)} as YYYY-MM-DD, not '{text}'");
         return null;
     }
 

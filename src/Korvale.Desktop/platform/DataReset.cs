@@ -17,6 +17,7 @@ public static class DataReset
     private static readonly (string Name, string What)[] Names =
     [
         ("prefs.txt", Settings),
+        ("daily.txt", "the daily path's bests"),
         (DesktopSettings.FileName, Window),
         ("leaderboard.db", Board),
         ("leaderboard.db-journal", Board),

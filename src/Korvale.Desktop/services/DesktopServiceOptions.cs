@@ -60,6 +60,9 @@ public sealed record DesktopServiceOptions
     /// is appended: the share message's link and the web fallback of a store link.</summary>
     public string StoreAppPageAddress { get; init; } = DefaultStoreAppPageAddress;
 
+    /// <summary>The UTC day taken as today for the daily path (<c>--day</c>); null for the system clock's.</summary>
+    public int? Day { get; init; }
+
     /// <summary>The program that opens links and files; null for the platform's own
     /// (<c>xdg-open</c>, <c>open</c>, or the Windows shell). Tests point it at a stand-in.</summary>
     public string? OpenerProgram { get; init; }

@@ -1,4 +1,6 @@
+using Korvale.Desktop.Recording.Watching;
 using Korvale.Desktop.Services.Advertising;
+using Korvale.Desktop.Services.Daily;
 using Korvale.Desktop.Services.Device;
 using Korvale.Desktop.Services.Leaderboard;
 using Korvale.Desktop.Services.Online;
@@ -23,7 +25,7 @@ public static class DesktopServices
     /// <summary>Registers <see cref="INetwork"/>, <see cref="IDevice"/>, <see cref="IGameServices"/>,
     /// <see cref="IAdvertising"/>, <see cref="IAppEvents"/>, <see cref="IRemoteConfig"/>,
     /// <see cref="IReviewService"/>, <see cref="IShareSheet"/>, <see cref="IImageEncoder"/> and
-    /// <see cref="IFileWriter"/> (with a leaderboard server also <see cref="IRunSeeds"/>), and with a window and settings <see cref="ISettingsScreen"/>. Call it once, before the first scene starts; it adds one live
+    /// <see cref="IFileWriter"/> and <see cref="IDailyChallenge"/> (with a leaderboard server also <see cref="IRunSeeds"/>), and with a window and settings <see cref="ISettingsScreen"/>. Call it once, before the first scene starts; it adds one live
     /// root object to the world (the services' clock), which survives scene loads.</summary>
     public static void Register(World world, DesktopServiceOptions options)
     {
@@ -52,6 +54,8 @@ public static class DesktopServices
             options.HasWindow ? static text => Raylib.SetClipboardText(text) : null));
         services.Register<IImageEncoder>(new SkiaImageEncoder());
         services.Register<IFileWriter>(new DesktopFileWriter());
+        services.Register<IDailyChallenge>(new DesktopDailyChallenge(world, new DailyBests(options.DataDir, world.Log.Line),
+            SqliteGameServices.LocalNameFor(options.PlayerName), options.Day, new LocalReferences(world, ReplayLaunch.Self())));
         if (options.HasWindow && options.Settings != null)
         {
             services.Register<ISettingsScreen>(new DesktopSettingsScreen(world, options.Settings, options.DataDir));

@@ -1,5 +1,6 @@
 using Korvale.Engine;
 using Korvale.Platform;
+using Korvale.UI;
 
 namespace Korvale.Daily;
 
@@ -11,6 +12,7 @@ namespace Korvale.Daily;
 public sealed class DailyRuns
 {
     private int _armed;
+    private int _always;
 
     /// <summary>The day of the last run begun, 0 for a path of its own.</summary>
     public int LastDay { get; private set; }
@@ -39,12 +41,37 @@ public sealed class DailyRuns
 
     public bool Armed => _armed != 0;
 
+    /// <summary>Every run from now on plays the day's path (a demo of the daily path).</summary>
+    public void Always(int day)
+    {
+        Arm(day);
+        _always = day;
+    }
+
     /// <summary>A run begins: the day it plays (0 for a path of its own), disarming.</summary>
     public int Take()
     {
-        LastDay = _armed;
+        LastDay = _armed != 0 ? _armed : _always;
         _armed = 0;
         return LastDay;
+    }
+
+    /// <summary>Starts a run on the day's path from the main menu, as its play button does;
+    /// false (and nothing armed) when the menu does not take a press now (not ready, sliding).</summary>
+    public bool PlayFromMenu(World world, int day)
+    {
+        if (MainMenu.mainMenuInstance is not { IsDestroyed: false } menu || !menu.GamePlayBtn.interactable || !menu.ContainingScreen().enabled)
+        {
+            return false;
+        }
+        Arm(day);
+        menu.OnGamePlay();
+        if (Armed)
+        {
+            _armed = 0;
+            return false;
+        }
+        return true;
     }
 
     /// <summary>After a daily run, the replay button plays today's path again (the platform's

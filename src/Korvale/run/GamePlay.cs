@@ -108,11 +108,12 @@ public sealed partial class GamePlay : Component
         runRandom.Reseed(seed);
         RunSeed = seed;
         RunDay = day;
-        world.Services.Find<RunRecorder>()?.Begin(this, seed, CanvasController.instance!.themeCounter, day);
         if (day != 0)
         {
+            // Before the recording begins, so that the platform follows the run from its start.
             world.Services.Find<IDailyChallenge>()?.RunBegins(day);
         }
+        world.Services.Find<RunRecorder>()?.Begin(this, seed, CanvasController.instance!.themeCounter, day);
         LoadPathOnStart();
         StartSequence("CreatePlayer", CreatePlayer());
         originalPos = camTransform!.localPosition;

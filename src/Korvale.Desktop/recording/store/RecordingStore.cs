@@ -55,9 +55,14 @@ public sealed class RecordingStore : IRecordingSink
 
     public string FilePath => _db.FilePath;
 
-    /// <summary>Adds the run for the store's player and prunes, in one transaction.</summary>
-    public string Keep(RunRecording recording, ReadOnlyMemory<byte> encoded)
+    /// <summary>Adds the run for the store's player and prunes, in one transaction. A run on a
+    /// day's daily path is not kept here: these are the all-time board's runs.</summary>
+    public string? Keep(RunRecording recording, ReadOnlyMemory<byte> encoded)
     {
+        if (recording.Start.Day != 0)
+        {
+            return null;
+        }
         DateTime now = _clock();
         var failure = _db.Run(write: true, c =>
         {

@@ -75,6 +75,26 @@ public sealed class OnlineApi : IDisposable
     public Task<ApiAnswer<OwnEntryAnswer>> MeAsync(string token, bool untimed) =>
         SendAsync(HttpMethod.Get, untimed ? "v1/board/me?board=untimed" : "v1/board/me", token, null, OnlineJson.Default.OwnEntryAnswer);
 
+    /// <summary>The day's challenge (its seed and reference score).</summary>
+    public Task<ApiAnswer<DailyAnswer>> DailyAsync(int day) =>
+        SendAsync(HttpMethod.Get, "v1/daily?day=" + day.ToString(CultureInfo.InvariantCulture), null, null, OnlineJson.Default.DailyAnswer);
+
+    /// <summary>A timed run on today's path by the server's clock.</summary>
+    public Task<ApiAnswer<DailyRunAnswer>> StartDailyRunAsync(string token) =>
+        SendAsync(HttpMethod.Post, "v1/daily/runs", token, Json(new StartRunRequest(GameBuild.Version), OnlineJson.Default.StartRunRequest), OnlineJson.Default.DailyRunAnswer);
+
+    /// <summary>A run on a day's path played without a run id (offline), for that day's board.</summary>
+    public Task<ApiAnswer<RunStatusAnswer>> SubmitDailyUntimedAsync(string token, byte[] recording) =>
+        SendAsync(HttpMethod.Post, "v1/daily/untimed-runs", token, Bytes(recording), OnlineJson.Default.RunStatusAnswer);
+
+    /// <summary>The top of a day's board.</summary>
+    public Task<ApiAnswer<BoardPageAnswer>> DailyTopAsync(int day, int limit) =>
+        SendAsync(HttpMethod.Get, $"v1/board?board=daily&day={day.ToString(CultureInfo.InvariantCulture)}&limit={limit.ToString(CultureInfo.InvariantCulture)}", null, null, OnlineJson.Default.BoardPageAnswer);
+
+    /// <summary>The player's own entry on a day's board.</summary>
+    public Task<ApiAnswer<OwnEntryAnswer>> DailyMeAsync(string token, int day) =>
+        SendAsync(HttpMethod.Get, "v1/board/me?board=daily&day=" + day.ToString(CultureInfo.InvariantCulture), token, null, OnlineJson.Default.OwnEntryAnswer);
+
     public void Dispose() => _http.Dispose();
 
     private async Task<ApiAnswer<T>> SendAsync<T>(HttpMethod method, string path, string? token, HttpContent? content, JsonTypeInfo<T>? answer) where T : class

@@ -59,7 +59,13 @@ public sealed partial class OnlineGameServices : IRecordingSink
         }
         else
         {
-            _run = new OnlineRun(null, _world.Random.Range(int.MinValue, int.MaxValue) & ~1, best);
+            int seed;
+            do
+            {
+                seed = _world.Random.Range(int.MinValue, int.MaxValue) & ~1;
+            }
+            while (Korvale.Daily.DailyPath.IsDaySeed(seed));
+            _run = new OnlineRun(null, seed, best);
         }
         FetchTicket();
         return _run.Seed;
@@ -343,7 +349,9 @@ public sealed partial class OnlineGameServices : IRecordingSink
                 await events.ConfigureAwait(false);
             }
             var answer = run.Untimed
-                ? await _api.SubmitUntimedAsync(player.Token, run.Recording).ConfigureAwait(false)
+                ? DayOfRecording(run.Recording) != 0
+                    ? await _api.SubmitDailyUntimedAsync(player.Token, run.Recording).ConfigureAwait(false)
+                    : await _api.SubmitUntimedAsync(player.Token, run.Recording).ConfigureAwait(false)
                 : await _api.SubmitAsync(player.Token, run.RunId!, run.Recording).ConfigureAwait(false);
             string points = run.Score.ToString(CultureInfo.InvariantCulture) + " points";
             if (!answer.Ok && !answer.Refused || answer.Status == 401)

@@ -19,6 +19,8 @@ namespace Korvale.Desktop.Services.Online.Protocol;
 [JsonSerializable(typeof(BoardPageAnswer))]
 [JsonSerializable(typeof(OwnEntryAnswer))]
 [JsonSerializable(typeof(ErrorAnswer))]
+[JsonSerializable(typeof(DailyAnswer))]
+[JsonSerializable(typeof(DailyRunAnswer))]
 public sealed partial class OnlineJson : JsonSerializerContext
 {
 }
