@@ -41,6 +41,9 @@ public sealed class DailyRuns
 
     public bool Armed => _armed != 0;
 
+    /// <summary>Every run plays a day's path (<see cref="Always"/>).</summary>
+    public bool AllDaily => _always != 0;
+
     /// <summary>Every run from now on plays the day's path (a demo of the daily path).</summary>
     public void Always(int day)
     {

@@ -44,7 +44,7 @@ public sealed class RecordingStoreTests : IDisposable
     private static string Keep(RecordingStore store, int score, int frames = 240, int seed = 1)
     {
         var run = SyntheticRuns.Of(score, frames, seed);
-        return store.Keep(run, SyntheticRuns.Bytes(run));
+        return store.Keep(run, SyntheticRuns.Bytes(run))!;
     }
 
     private SqliteConnection Open()
@@ -139,6 +139,19 @@ public sealed class RecordingStoreTests : IDisposable
         using var total = c.CreateCommand();
         total.CommandText = "SELECT SUM(length(body)) FROM run_recordings";
         Assert.True(Convert.ToInt64(total.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) <= runsThatFit * size);
+    }
+
+    [Fact]
+    public void A_run_on_a_days_daily_path_is_not_kept_with_the_all_time_runs()
+    {
+        var store = Store("Ada");
+        Keep(store, 100);
+        var daily = SyntheticRuns.Of(5_000, seed: Korvale.Daily.DailyPath.Seed(20_812), day: 20_812);
+        Assert.Null(store.Keep(daily, SyntheticRuns.Bytes(daily)));
+        // The all-time best to watch is still the plain run's.
+        Assert.Single(Ids());
+        Keep(store, 50);
+        Assert.Equal(2, Ids().Count);
     }
 
     [Fact]

@@ -8,7 +8,7 @@ namespace Korvale.Desktop.Tests.Recording;
 /// of N frames takes a little more than N bytes.</summary>
 internal static class SyntheticRuns
 {
-    public static RunRecording Of(int score, int frames = 240, int seed = 1, string? version = null)
+    public static RunRecording Of(int score, int frames = 240, int seed = 1, string? version = null, int day = 0)
     {
         var checks = new byte[frames];
         new Random(seed).NextBytes(checks);
@@ -26,6 +26,7 @@ internal static class SyntheticRuns
                 AdLoaded = 0,
                 NetworkReachable = true,
                 OverlayOpen = false,
+                Day = day,
             },
             FrameTimes = Enumerable.Repeat(1f / 60f, frames).ToArray(),
             Pointers = [],

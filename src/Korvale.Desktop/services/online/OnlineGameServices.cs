@@ -181,6 +181,10 @@ public sealed partial class OnlineGameServices : IGameServices, IRunSeeds, ILead
         if (ok)
         {
             FetchTicket();
+            if (_world.Services.Find<Korvale.Daily.DailyRuns>() is { AllDaily: true })
+            {
+                FetchDailyTicket();
+            }
             SendQueued();
         }
     }
