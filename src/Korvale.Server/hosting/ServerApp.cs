@@ -107,6 +107,11 @@ public static class ServerApp
         {
             ServerLog.Requeued(logger, queued.Count);
         }
+        if (options.Role == Roles.Server && DailyBoards.Today(app.Services.GetRequiredService<TimeProvider>()) is var today && Korvale.Daily.DailyPath.IsPlayable(today))
+        {
+            // Today's reference is on its way before the first player asks for it.
+            app.Services.GetRequiredService<DailyReferences>().Want(today);
+        }
         return app;
     }
 }
