@@ -66,6 +66,8 @@ public sealed class DailyReferences(ILogger<ServerLog> logger)
         {
             var info = WorkerCommand.StartInfo([DailyReferenceMain.Flag, day.ToString(CultureInfo.InvariantCulture)]);
             info.RedirectStandardInput = false;
+            // One short hot loop: compiled optimised at once, as the game's own build does.
+            info.Environment["DOTNET_TC_QuickJit"] = "0";
             using var process = Process.Start(info) ?? throw new InvalidOperationException("the child did not start");
             using var timeout = new CancellationTokenSource(Limit);
             var output = process.StandardOutput.ReadToEndAsync(timeout.Token);

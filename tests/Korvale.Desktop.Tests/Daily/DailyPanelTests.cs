@@ -15,7 +15,8 @@ public sealed class DailyPanelTests : IDisposable
 {
     private const int Day = 20_812;
 
-    /// <summary>DAILY, Play, a finger held on the player until the game over, home.</summary>
+    /// <summary>DAILY, Play, a finger held on the player until the game over (no clip loads, so no
+    /// revive is offered), home.</summary>
     private const string DailyScript = """
         277 down 459.4 394.9
         280 up 459.4 394.9
@@ -45,7 +46,7 @@ public sealed class DailyPanelTests : IDisposable
     {
         string path = _dir.File(Guid.NewGuid().ToString("N")[..8] + ".txt");
         File.WriteAllText(path, script);
-        return KorvaleProcess.Run(["--headless", "--online", "--seed", "1", "--player", "Kim", "--day", "2026-12-25", "--frames", "1100",
+        return KorvaleProcess.Run(["--headless", "--online", "--ads", "fail-load", "--seed", "1", "--player", "Kim", "--day", "2026-12-25", "--frames", "1100",
             "--input-script", path, "--data-dir", data, "--record", Path.Combine(data, "recs")]);
     }
 

@@ -81,6 +81,10 @@ public sealed class DailyBoardTests : IClassFixture<SharedServer>
         Assert.True(ranked[0].Score >= ranked[1].Score && ranked[0].Rank < ranked[1].Rank);
         Assert.Equal(new[] { adaRun.Status.Score, boRun.Status.Score }.OrderDescending(), ranked.Select(e => (int?)e.Score));
 
+        var around = await Host.Client.GetFromJsonAsync($"/v1/board/around/{bo.PlayerId}?board=daily&day={Today}&each=1", ProtocolJson.Default.BoardPageResponse);
+        Assert.Contains(around!.Entries, e => e.PlayerId == bo.PlayerId);
+        Assert.Equal(("daily", Today), (around.Board, around.Season));
+
         // Read by default as today's board; the caller's own entry and rank too.
         var me = await ReadMeAsync(ada, "?board=daily");
         Assert.Equal(adaRun.Status.Score, me!.Entry.Score);
