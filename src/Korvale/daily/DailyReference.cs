@@ -13,16 +13,19 @@ namespace Korvale.Daily;
 /// day's path. Precisely: a fresh headless world of 720 × 1280 with world seed 1, offline (no
 /// reward clip, so no revive), frames of exactly 1/60 s, the game scene started and the
 /// perfect pilot pressing play; the run's seed is the day's. The figure is the score of that
-/// first run at its game over, or, should it last that long, its score once
-/// <see cref="CapSeconds"/> of game time have passed since the run began. The computation
+/// first run at its game over: the pilot follows the path until the speed outruns it, about 37
+/// game minutes in (22,500 to 22,900 on the days tried). Should a run last
+/// <see cref="CapSeconds"/> of game time, its score then is the figure, so that the work stays
+/// bounded whatever the path. The computation
 /// reads nothing outside the game's code, so the server and the client, running the same
 /// build, get the same figure. It runs a world, so it needs a process of its own (the game's
 /// controllers hold class-wide slots): the client and the server each start a child for it.
 /// </summary>
 public static class DailyReference
 {
-    /// <summary>Game seconds after which a run still going is stopped for its score.</summary>
-    public const double CapSeconds = 600;
+    /// <summary>Game seconds after which a run still going is stopped for its score: far beyond
+    /// where the pilot crashes on any day tried, so the figure is the pilot's own.</summary>
+    public const double CapSeconds = 7200;
 
     public const float FrameTime = 1f / 60f;
 
