@@ -34,6 +34,16 @@ internal sealed class FakeBoardServer : IAsyncDisposable
 
     public ConcurrentQueue<(string Line, string Authorization)> Requests { get; } = new();
 
+    /// <summary>The recordings served by run id (<c>GET /v1/runs/{id}/recording</c>); any
+    /// other id is answered 404.</summary>
+    public ConcurrentDictionary<string, byte[]> Recordings { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>When set, recordings are answered only once it is released.</summary>
+    public SemaphoreSlim? RecordingGate { get; set; }
+
+    /// <summary>Run ids the board gives in place of the canned ones, by rank.</summary>
+    public ConcurrentDictionary<int, string> RunIds { get; } = new();
+
     /// <summary>The events reported, as "kind frame", in the order they came.</summary>
     public ConcurrentQueue<string> Events { get; } = new();
 
@@ -78,11 +88,25 @@ internal sealed class FakeBoardServer : IAsyncDisposable
             ? Write(context, 409, new { error = "already-submitted", message = "the run was already submitted (accepted)" })
             : Write(context, 200,
                 new { runId = "run_0000000000000000000000aa", state = "rejected", score = (int?)null, reason = "not-replayable", detail = "the replay parts from the recording at frame 3" }));
+        app.MapGet("/v1/runs/{id}/recording", async (HttpContext context, string id) =>
+        {
+            if (fake.RecordingGate is { } gate)
+            {
+                await gate.WaitAsync(context.RequestAborted);
+            }
+            // Written without a length: the client's bounded read is what stops a long one.
+            await (fake.Recordings.TryGetValue(id, out var bytes)
+                ? context.Response.Body.WriteAsync(bytes).AsTask()
+                : Write(context, 404, new { error = "not-found", message = "no accepted run has that id" }));
+        });
         await app.StartAsync();
         return fake;
     }
 
     public ValueTask DisposeAsync() => _app.DisposeAsync();
+
+    /// <summary>The canned run id of the entry at <paramref name="rank"/>.</summary>
+    public static string RunIdOf(int rank) => "run_" + rank.ToString("D24", CultureInfo.InvariantCulture);
 
     private object Page(int from, int to) => new
     {
@@ -99,7 +123,7 @@ internal sealed class FakeBoardServer : IAsyncDisposable
         playerId = rank == OwnRank ? OwnId : "pl_" + rank.ToString("D20", CultureInfo.InvariantCulture),
         name = rank == OwnRank ? "Dee" : "Player " + rank.ToString(CultureInfo.InvariantCulture),
         score = 10_000 - rank * 10,
-        runId = "run_" + rank.ToString("D24", CultureInfo.InvariantCulture),
+        runId = RunIds.TryGetValue(rank, out string? id) ? id : RunIdOf(rank),
     };
 
     private static Task Write(HttpContext context, int status, object body)

@@ -59,19 +59,27 @@ public sealed class RunViewer : IRunViewer
         ArgumentNullException.ThrowIfNull(run);
         // Encoded on a worker thread: held until then, so that its logs serve no other run before.
         run.Hold();
-        Show(() => RecordingCodec.Encode(run), "the run just finished (score " + run.Outcome.Score.ToString(CultureInfo.InvariantCulture) + ")", run.Release);
+        Show(() => RecordingCodec.Encode(run), "the run just finished (score " + run.Outcome.Score.ToString(CultureInfo.InvariantCulture) + ")", PlayerName, run.Release);
     }
 
     /// <summary>Shows a run kept in the database.</summary>
     public void Watch(KeptRun run)
     {
         ArgumentNullException.ThrowIfNull(run);
-        Show(() => run.Bytes, string.Create(CultureInfo.InvariantCulture, $"kept run {run.Id} (score {run.Score})"), () => { });
+        Show(() => run.Bytes, string.Create(CultureInfo.InvariantCulture, $"kept run {run.Id} (score {run.Score})"), PlayerName, () => { });
+    }
+
+    /// <summary>Shows a recording of another player's run (a board's row), its banner naming
+    /// <paramref name="player"/>; <paramref name="what"/> names the run in the log.</summary>
+    public void Watch(byte[] recording, string player, string what)
+    {
+        ArgumentNullException.ThrowIfNull(recording);
+        Show(() => recording, what, player, () => { });
     }
 
     /// <summary>Shows the bytes; <paramref name="done"/> runs once they have been taken, or once
     /// they will not be.</summary>
-    private void Show(Func<byte[]> bytes, string what, Action done)
+    private void Show(Func<byte[]> bytes, string what, string? player, Action done)
     {
         if (IsShowing)
         {
@@ -90,7 +98,7 @@ public sealed class RunViewer : IRunViewer
         var launch = _launch;
         Task.Run(() =>
         {
-            string? problem = Start(launch, bytes, done);
+            string? problem = Start(launch, bytes, player, done);
             _world.Post(() =>
             {
                 if (problem != null)
@@ -107,7 +115,7 @@ public sealed class RunViewer : IRunViewer
     }
 
     /// <summary>On the worker thread: the file, then the process. Null once it runs.</summary>
-    private string? Start(ReplayLaunch launch, Func<byte[]> bytes, Action done)
+    private string? Start(ReplayLaunch launch, Func<byte[]> bytes, string? player, Action done)
     {
         byte[] encoded;
         try
@@ -126,7 +134,7 @@ public sealed class RunViewer : IRunViewer
         {
             return "the recording could not be written: " + error;
         }
-        return _starter.Start(launch.Program, launch.Arguments(FilePath, ChildDataDir, PlayerName), Exited);
+        return _starter.Start(launch.Program, launch.Arguments(FilePath, ChildDataDir, player), Exited);
     }
 
     private void Exited(int code, string? lastError) => _world.Post(() =>

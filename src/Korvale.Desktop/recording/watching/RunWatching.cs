@@ -6,8 +6,9 @@ using Korvale.Platform;
 namespace Korvale.Desktop.Recording.Watching;
 
 /// <summary>Sets up watching runs in a window: the game's <see cref="IRunViewer"/> (the
-/// game-over screen's "watch run"), and the leaderboard screen's buttons for the local player's
-/// best and last kept runs, looked up off the game's thread once the screen has opened.</summary>
+/// game-over screen's "watch run"), the leaderboard screen's buttons for the local player's
+/// best and last kept runs, looked up off the game's thread once the screen has opened, and
+/// each row's Watch button (<see cref="BoardWatching"/>).</summary>
 public static class RunWatching
 {
     /// <param name="player">The local profile's id the store keeps its runs under.</param>
@@ -24,6 +25,10 @@ public static class RunWatching
                 var runs = store.Watchable(player);
                 world.Post(() => screen.OfferRuns(runs, run => viewer.Watch(run)));
             });
+        }
+        if (screens != null)
+        {
+            BoardWatching.Register(world, viewer, store, screens);
         }
         return viewer;
     }

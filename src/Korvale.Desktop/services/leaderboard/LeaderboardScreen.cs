@@ -64,7 +64,7 @@ public sealed partial class LeaderboardScreen : Component, IDismissibleOverlay
         UiFactory.Tinted(panel, "Rule", null, 0.06f, 0.828f, 0.94f, 0.831f, OverlayArt.PanelEdge);
         UiFactory.Label(panel, "Rank Head", "RANK", 0.05f, 0.785f, 0.2f, 0.815f, OverlayArt.Muted, TextAlign.Left, bold: false, sizeToHeight: 0.75f);
         UiFactory.Label(panel, "Player Head", "PLAYER", 0.22f, 0.785f, 0.6f, 0.815f, OverlayArt.Muted, TextAlign.Left, bold: false, sizeToHeight: 0.75f);
-        UiFactory.Label(panel, "Score Head", "SCORE", 0.6f, 0.785f, 0.95f, 0.815f, OverlayArt.Muted, TextAlign.Right, bold: false, sizeToHeight: 0.75f);
+        UiFactory.Label(panel, "Score Head", "SCORE", 0.6f, 0.785f, 0.78f, 0.815f, OverlayArt.Muted, TextAlign.Right, bold: false, sizeToHeight: 0.75f);
 
         const float top = 0.775f;
         float bottom = screen.Notes.Length > 0 ? 0.215f : 0.175f;
@@ -80,7 +80,7 @@ public sealed partial class LeaderboardScreen : Component, IDismissibleOverlay
             for (int i = 0; i < page.Rows.Count && i < RowCount; i++)
             {
                 float y1 = top - i * pitch, y0 = y1 - pitch * 0.86f;
-                AddRow(panel, i, page.Rows[i], y0, y1);
+                screen.AddRow(panel, i, page.Rows[i], y0, y1);
             }
             if (page.Around.Count > 0)
             {
@@ -89,7 +89,7 @@ public sealed partial class LeaderboardScreen : Component, IDismissibleOverlay
                 for (int i = 0; i < page.Around.Count; i++)
                 {
                     float y1 = gap - (i + 1) * pitch, y0 = y1 - pitch * 0.86f;
-                    AddRow(panel, RowCount + i, page.Around[i], y0, y1);
+                    screen.AddRow(panel, RowCount + i, page.Around[i], y0, y1);
                 }
             }
         }
@@ -125,7 +125,7 @@ public sealed partial class LeaderboardScreen : Component, IDismissibleOverlay
         }
     }
 
-    private static void AddRow(SceneObject panel, int index, LeaderboardRow row, float y0, float y1)
+    private void AddRow(SceneObject panel, int index, LeaderboardRow row, float y0, float y1)
     {
         var back = UiFactory.Tinted(panel, "Row " + (index + 1).ToString(CultureInfo.InvariantCulture), OverlayArt.Rounded,
             0.035f, y0, 0.965f, y1, row.IsOwn ? OverlayArt.OwnRow : index % 2 == 0 ? OverlayArt.Row : Color32.Clear);
@@ -139,8 +139,10 @@ public sealed partial class LeaderboardScreen : Component, IDismissibleOverlay
             _ => OverlayArt.Muted,
         };
         UiFactory.Label(o, "Rank", "#" + row.Rank.ToString(CultureInfo.InvariantCulture), 0.03f, 0.1f, 0.18f, 0.9f, rankColour, TextAlign.Left, sizeToHeight: 0.62f);
-        UiFactory.Label(o, "Name", row.IsOwn ? row.PlayerName + "  (you)" : row.PlayerName, 0.2f, 0.1f, 0.64f, 0.9f, OverlayArt.Text, TextAlign.Left, bold: row.IsOwn, sizeToHeight: 0.58f);
-        UiFactory.Label(o, "Score", row.Score.ToString("N0", CultureInfo.InvariantCulture), 0.64f, 0.1f, 0.97f, 0.9f, OverlayArt.Text, TextAlign.Right, sizeToHeight: 0.62f);
+        UiFactory.Label(o, "Name", row.IsOwn ? row.PlayerName + "  (you)" : row.PlayerName, 0.2f, 0.1f, 0.58f, 0.9f, OverlayArt.Text, TextAlign.Left, bold: row.IsOwn, sizeToHeight: 0.58f);
+        // The row's end is left for its Watch button (LeaderboardScreen.RowWatch.cs).
+        UiFactory.Label(o, "Score", row.Score.ToString("N0", CultureInfo.InvariantCulture), 0.58f, 0.1f, WatchColumnStart - 0.02f, 0.9f, OverlayArt.Text, TextAlign.Right, sizeToHeight: 0.62f);
+        _rowFaces.Add((row, o));
     }
 
     private static string SummaryOf(LeaderboardPage page, string? problem)

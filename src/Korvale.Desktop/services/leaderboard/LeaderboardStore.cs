@@ -198,7 +198,8 @@ public sealed class LeaderboardStore
             while (r.Read())
             {
                 rows.Add(new LeaderboardRow(r.GetInt32(3), PlainText.Name(r.GetString(1)), r.GetInt64(2),
-                    string.Equals(r.GetString(0), playerId, StringComparison.Ordinal)));
+                    string.Equals(r.GetString(0), playerId, StringComparison.Ordinal))
+                { PlayerId = r.GetString(0) });
             }
         }
         using var players = c.CreateCommand();

@@ -129,7 +129,8 @@ public sealed partial class OnlineGameServices
         return (new LeaderboardPage(null, rows, own, players) { Source = source, Around = around, Notes = notes }, null);
     }
 
-    private static LeaderboardRow Row(BoardEntryAnswer e, string me) => new(Rank(e.Rank), PlainText.Name(e.Name), e.Score, e.PlayerId == me);
+    private static LeaderboardRow Row(BoardEntryAnswer e, string me) =>
+        new(Rank(e.Rank), PlainText.Name(e.Name), e.Score, e.PlayerId == me) { PlayerId = e.PlayerId, RunId = e.RunId.Length > 0 ? e.RunId : null };
 
     private static int Rank(long rank) => (int)Math.Clamp(rank, 0, int.MaxValue);
 }
