@@ -133,14 +133,25 @@ public static class RunEndpoints
         {
             return ApiErrors.NotFound("no accepted run has that id");
         }
-        // An accepted run's recording never changes: cacheable by anyone for a year.
+        // An accepted run's recording never changes: cacheable by anyone for a year, and never
+        // read by a browser as anything but bytes.
         string tag = "\"" + runId + "\"";
         context.Response.Headers.CacheControl = "public, max-age=31536000, immutable";
         context.Response.Headers.ETag = tag;
-        if (context.Request.Headers.IfNoneMatch.ToString() == tag)
+        context.Response.Headers.XContentTypeOptions = "nosniff";
+        if (Matches(context.Request, tag))
         {
             return Results.StatusCode(StatusCodes.Status304NotModified);
         }
         return Results.Bytes(bytes, RequestBody.RecordingType);
+    }
+
+    /// <summary>If-None-Match names this tag: in a list, weak or strong (a GET compares weakly),
+    /// or as <c>*</c>. A header that does not parse matches nothing.</summary>
+    private static bool Matches(HttpRequest request, string tag)
+    {
+        var wanted = new Microsoft.Net.Http.Headers.EntityTagHeaderValue(tag);
+        return request.GetTypedHeaders().IfNoneMatch is { Count: > 0 } tags
+            && tags.Any(t => t.Equals(Microsoft.Net.Http.Headers.EntityTagHeaderValue.Any) || t.Compare(wanted, useStrongComparison: false));
     }
 }

@@ -77,4 +77,29 @@ public sealed class LeaderboardWatchTests : IDisposable
         Assert.Equal("Watch Run", only.sceneObject.name);
         Assert.Equal("Watch your run  ·  40", Caption(only));
     }
+
+    [Theory]
+    [InlineData(new[] { 40, 90, 15 }, 1)]
+    [InlineData(new[] { 40 }, -1)]
+    public void The_players_row_offers_the_kept_run_with_its_score_only(int[] scores, int shown)
+    {
+        Keep(scores);
+        var screen = OpenWithButtons(shown < 0 ? 1 : 2);
+        var row = Assert.Single(screen.Rows);
+
+        if (shown < 0)
+        {
+            // The board says 90 and no run of 90 is kept: the row has nothing to show.
+            Assert.False(_w.StepUntil(() => screen.RowWatchButtons.Count > 0, realMs: 1000));
+            return;
+        }
+        Assert.True(_w.StepUntil(() => screen.RowWatchButtons.Count == 1), "the row's watch button never came");
+        var (offered, button) = screen.RowWatchButtons[0];
+        Assert.Same(row, offered);
+        _w.Click(button);
+        Assert.True(_w.StepUntil(() => _starter.Starts.Count == 1));
+        Assert.Equal(_kept[shown], Assert.Single(_starter.Files));
+        var args = _starter.Starts[0].Arguments.ToList();
+        Assert.Equal("Ada", args[args.IndexOf("--player") + 1]);
+    }
 }
