@@ -105,7 +105,7 @@ public static class KorvaleApp
         log.Line($"korvale {BuildVersion.Text} starting ({options.Width}x{options.Height}, {mode})");
         if (options.ReplayPath != null)
         {
-            return ReplayCommand.Watch(options.ReplayPath, options.PlayerName, options.Frames, log.Line, stderr);
+            return ReplayCommand.Watch(options.ReplayPath, options, log.Line, stderr);
         }
 
         while (true)
@@ -156,7 +156,7 @@ public static class KorvaleApp
             StoreAppPageAddress = options.StorePage,
             HasWindow = !options.Headless,
             Settings = settings,
-            Lockstep = options.Headless || script != null || options.ScreenshotPath != null,
+            Lockstep = options.Headless || script != null || options.ScreenshotPath != null || options.ScreenshotFrames != null,
             Day = options.Day,
         });
         if (options.Daily && world.Services.Find<IDailyChallenge>() is { Today: not 0 } daily)
@@ -302,7 +302,7 @@ public static class KorvaleApp
         bool bench = options.BenchFrameCost != null;
         using var host = new WindowHost(world, log, vsync: !bench && options.FrameTime == null, withAudio: !bench, settings) { Script = script, Stop = stop };
         host.FixedFrameTime = options.FrameTime;
-        if (script != null || options.ScreenshotPath != null)
+        if (script != null || options.ScreenshotPath != null || options.ScreenshotFrames != null)
         {
             // Scripted and screenshot sessions are reproducible: the same frames as headless.
             host.FixedFrameTime ??= 1f / 60f;
@@ -328,7 +328,14 @@ public static class KorvaleApp
             };
             return Finish(session.Run(options.Seconds ?? double.PositiveInfinity), options, stdout);
         }
+        var shots = options.ScreenshotFrames == null ? null
+            : new RunFrameShots(world, options.ScreenshotFrames, options.ScreenshotDir!, host.SaveScreenshot, log);
+        host.AfterFrame = shots == null ? null : shots.AfterFrame;
         host.Run(options.Frames);
+        if (shots != null && !shots.Finish())
+        {
+            return ExitCodes.Failed;
+        }
         // The session after a reset goes on in the same window.
         host.KeepWindowOpen = resetting();
         if (options.ScreenshotPath != null)

@@ -33,6 +33,19 @@ public sealed record LaunchOptions
     /// <summary>Write the virtual screen as PNG after the last frame.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>Frames of the session's first run (or of the replay's run) after which the
+    /// virtual screen is written as PNG into <see cref="ScreenshotDir"/>.</summary>
+    public IReadOnlyList<int>? ScreenshotFrames { get; init; }
+
+    /// <summary>The folder of the <see cref="ScreenshotFrames"/> pictures.</summary>
+    public string? ScreenshotDir { get; init; }
+
+    /// <summary>A replay draws its banner strips (<c>--no-banner</c> leaves them out).</summary>
+    public bool ReplayBanner { get; init; } = true;
+
+    /// <summary>The speed a replay starts at: 1, 2 or 4.</summary>
+    public int ReplaySpeed { get; init; } = 1;
+
     /// <summary>Recorded finger input fed frame by frame.</summary>
     public string? InputScriptPath { get; init; }
 

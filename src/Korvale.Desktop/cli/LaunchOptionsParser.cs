@@ -54,6 +54,31 @@ public sealed class LaunchOptionsParser
         HelpName = "PATH",
     };
 
+    private readonly Option<int[]?> _screenshotAt = new("--screenshot-at")
+    {
+        Description = "Write the virtual screen as PNG after each of these frames of the session's first run, or of a replay's run (needs --screenshot-dir and a window)",
+        HelpName = "F1,F2,...",
+        CustomParser = ParseRunFrames,
+    };
+
+    private readonly Option<string?> _screenshotDir = new("--screenshot-dir")
+    {
+        Description = "With --screenshot-at: the folder for the pictures, named run-frame-NNNNNN.png",
+        HelpName = "DIR",
+    };
+
+    private readonly Option<bool> _noBanner = new("--no-banner")
+    {
+        Description = "With --replay: draw the run without the replay's banner strips (to compare its pictures with the run's own)",
+    };
+
+    private readonly Option<int?> _replaySpeed = new("--replay-speed")
+    {
+        Description = "With --replay: start at 1x, 2x or 4x",
+        HelpName = "1|2|4",
+        CustomParser = ParseReplaySpeed,
+    };
+
     private readonly Option<string?> _inputScript = new("--input-script")
     {
         Description = "Feed recorded finger input: lines of 'FRAME down|move|up X Y'",
@@ -225,6 +250,11 @@ public sealed class LaunchOptionsParser
     public LaunchOptionsParser()
     {
         Check(_screenshot, r => !r.GetValue(_headless), "--screenshot needs a window; it cannot be combined with --headless");
+        Check(_screenshotAt, r => !r.GetValue(_headless), "--screenshot-at needs a window; it cannot be combined with --headless");
+        Check(_screenshotAt, r => r.GetResult(_screenshotDir) != null, "--screenshot-at needs --screenshot-dir");
+        Check(_screenshotDir, r => r.GetResult(_screenshotAt) != null, "--screenshot-dir needs --screenshot-at");
+        Check(_noBanner, r => !r.GetValue(_noBanner) || r.GetResult(_replay) != null, "--no-banner needs --replay");
+        Check(_replaySpeed, r => r.GetResult(_replay) != null, "--replay-speed needs --replay");
         Check(_benchStartup, r => !(r.GetValue(_benchStartup) && r.GetValue(_headless)), "--bench-startup needs a window; it cannot be combined with --headless");
         Check(_benchFrameCost, r => !r.GetValue(_headless), "--bench-frame-cost needs a window; it cannot be combined with --headless");
         Check(_benchSpeeds, r => (r.GetResult(_benchFrameCost) != null || r.GetValue(_benchStartup)) && r.GetValue(_demo), "--bench-speeds needs --bench-frame-cost and --demo");
@@ -258,6 +288,10 @@ public sealed class LaunchOptionsParser
         root.Options.Add(_headless);
         root.Options.Add(_frames);
         root.Options.Add(_screenshot);
+        root.Options.Add(_screenshotAt);
+        root.Options.Add(_screenshotDir);
+        root.Options.Add(_noBanner);
+        root.Options.Add(_replaySpeed);
         root.Options.Add(_inputScript);
         root.Options.Add(_record);
         root.Options.Add(_verify);
@@ -347,6 +381,10 @@ public sealed class LaunchOptionsParser
             Headless = r.GetValue(_headless),
             Frames = r.GetValue(_frames),
             ScreenshotPath = r.GetValue(_screenshot),
+            ScreenshotFrames = r.GetValue(_screenshotAt),
+            ScreenshotDir = r.GetValue(_screenshotDir),
+            ReplayBanner = !r.GetValue(_noBanner),
+            ReplaySpeed = r.GetValue(_replaySpeed) ?? 1,
             InputScriptPath = r.GetValue(_inputScript),
             RecordDir = r.GetValue(_record),
             VerifyPath = r.GetValue(_verify),
@@ -533,6 +571,37 @@ public sealed class LaunchOptionsParser
             speeds.Add(s);
         }
         return speeds.ToArray();
+    }
+
+    /// <summary>Most pictures one session takes with <c>--screenshot-at</c>.</summary>
+    public const int MaxScreenshotFrames = 100;
+
+    private static int[]? ParseRunFrames(ArgumentResult r)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        var frames = new List<int>();
+        foreach (string part in text.Split(','))
+        {
+            if (!int.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out int f) || f > Korvale.Recording.Codec.RecordingLimits.MaxFrames
+                || (frames.Count > 0 && f <= frames[^1]) || frames.Count == MaxScreenshotFrames)
+            {
+                r.AddError($"--screenshot-at expects 1 to {MaxScreenshotFrames} run frames from 0 to {Korvale.Recording.Codec.RecordingLimits.MaxFrames}, rising, separated by commas (e.g. 60,300,900), not '{text}'");
+                return null;
+            }
+            frames.Add(f);
+        }
+        return frames.ToArray();
+    }
+
+    private static int? ParseReplaySpeed(ArgumentResult r)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (text is "1" or "2" or "4")
+        {
+            return text[0] - '0';
+        }
+        r.AddError($"--replay-speed is 1, 2 or 4, not '{text}'");
+        return null;
     }
 
     private static long? ParsePositive(ArgumentResult r, string name, long max)

@@ -98,6 +98,9 @@ public sealed unsafe class WindowHost : IDisposable
 
     public bool CloseRequested => Raylib.WindowShouldClose() || Lifetime.QuitRequested || Stop.IsRequested || Driver is { Done: true };
 
+    /// <summary>Runs after each frame has been shown (pictures of chosen frames).</summary>
+    public Action? AfterFrame { get; set; }
+
     /// <summary>When set, it runs the frames and mouse input is ignored; Esc goes to it.</summary>
     public IFrameDriver? Driver { get; set; }
 
@@ -139,6 +142,7 @@ public sealed unsafe class WindowHost : IDisposable
                 Driver.Back();
             }
             Driver.Step();
+            AfterFrame?.Invoke();
             return;
         }
         if (Raylib.IsKeyPressed(KeyboardKey.Escape))
@@ -176,6 +180,7 @@ public sealed unsafe class WindowHost : IDisposable
             dt = 1f / 60f;
         }
         World.Step(Math.Min(dt, MaxFrameTime));
+        AfterFrame?.Invoke();
     }
 
     /// <summary>The pointer on the virtual screen for the hover shade: only once the mouse has

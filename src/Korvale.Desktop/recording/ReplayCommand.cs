@@ -74,11 +74,14 @@ public static class ReplayCommand
         }
     }
 
-    /// <summary>Shows the recording in a window, its banner naming <paramref name="who"/> (the
-    /// file's name when null); Esc or closing the window leaves (or the end of
-    /// <paramref name="frames"/> frames, for tests).</summary>
-    public static int Watch(string path, string? who, long? frames, Action<string> log, TextWriter stderr)
+    /// <summary>Shows the recording in a window, its banner naming the player of
+    /// <c>--player</c> (the file's name without one); Esc or closing the window leaves (or the
+    /// end of <c>--frames N</c> frames, for tests). <c>--replay-speed</c> sets the first speed,
+    /// <c>--no-banner</c> leaves the banner out, and <c>--screenshot</c> and
+    /// <c>--screenshot-at</c> take pictures as in a game session.</summary>
+    public static int Watch(string path, LaunchOptions options, Action<string> log, TextWriter stderr)
     {
+        ArgumentNullException.ThrowIfNull(options);
         var recording = RecordingFile.Load(path, GameBuild.Version, out string? problem);
         if (recording == null)
         {
@@ -88,11 +91,34 @@ public static class ReplayCommand
         var world = new World(recording.Start.ScreenWidth, recording.Start.ScreenHeight);
         world.Log.AddSink(log);
         using var host = new WindowHost(world, log);
-        var watch = ReplayWatch.Start(world, recording, BuildVersion.Text, who ?? Path.GetFileNameWithoutExtension(path));
+        var watch = ReplayWatch.Start(world, recording, BuildVersion.Text, options.PlayerName ?? Path.GetFileNameWithoutExtension(path), options.ReplayBanner);
+        watch.Apply(options.ReplaySpeed switch
+        {
+            2 => WatchCommand.Speed2,
+            4 => WatchCommand.Speed4,
+            _ => WatchCommand.Speed1,
+        });
         host.Driver = new ReplayDriver(watch);
+        var shots = options.ScreenshotFrames == null ? null
+            : new RunFrameShots(world, options.ScreenshotFrames, options.ScreenshotDir!, host.SaveScreenshot, log);
+        host.AfterFrame = shots == null ? null : shots.AfterFrame;
         log($"replay: showing {path} ({recording.FrameCount} frames, score {recording.Outcome.Score})");
-        host.Run(frames);
+        host.Run(options.Frames);
+        int code = shots == null || shots.Finish() ? ExitCodes.Ok : ExitCodes.Failed;
+        if (code == ExitCodes.Ok && options.ScreenshotPath != null)
+        {
+            try
+            {
+                host.SaveScreenshot(options.ScreenshotPath);
+                log($"screenshot: wrote {options.ScreenshotPath}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or InvalidOperationException)
+            {
+                log($"screenshot: could not write {options.ScreenshotPath}: {e.Message}");
+                code = ExitCodes.Failed;
+            }
+        }
         world.Shutdown();
-        return ExitCodes.Ok;
+        return code;
     }
 }

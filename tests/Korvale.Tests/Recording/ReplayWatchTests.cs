@@ -135,7 +135,7 @@ public sealed class ReplayWatchTests
             {
                 watch.Apply(Command(c));
             }
-            Assert.Equal($"REPLAY · Kim · {rec.Outcome.Score} · {state}", watch.Banner.Text);
+            Assert.Equal($"REPLAY · Kim · {rec.Outcome.Score} · {state}", watch.Banner!.Text);
         }
         finally
         {

@@ -12,9 +12,9 @@ namespace Korvale.Recording.Replay;
 public sealed class ReplayWatch
 {
     private readonly World _world;
-    private readonly ReplayBanner _banner;
+    private readonly ReplayBanner? _banner;
 
-    private ReplayWatch(World world, RunReplay replay, ReplayBanner banner)
+    private ReplayWatch(World world, RunReplay replay, ReplayBanner? banner)
     {
         _world = world;
         Replay = replay;
@@ -23,7 +23,8 @@ public sealed class ReplayWatch
 
     public RunReplay Replay { get; }
 
-    public ReplayBanner Banner => _banner;
+    /// <summary>The banner, or null when the replay is drawn without one.</summary>
+    public ReplayBanner? Banner => _banner;
 
     /// <summary>Game frames per shown frame: 1, 2 or 4.</summary>
     public int Speed { get; private set; } = 1;
@@ -31,12 +32,13 @@ public sealed class ReplayWatch
     public bool Paused { get; private set; }
 
     /// <summary>Starts the replay of a recording in a new world (see <see cref="RunReplay.Start"/>)
-    /// with the banner naming <paramref name="who"/> and the recorded score.</summary>
-    public static ReplayWatch Start(World world, RunRecording recording, string gameVersion, string who)
+    /// with the banner naming <paramref name="who"/> and the recorded score (none without
+    /// <paramref name="banner"/>: the run's own pictures, to compare with the original's).</summary>
+    public static ReplayWatch Start(World world, RunRecording recording, string gameVersion, string who, bool banner = true)
     {
         var replay = RunReplay.Start(world, recording, gameVersion);
-        var banner = ReplayBanner.Show(world, who, recording.Outcome.Score);
-        return new ReplayWatch(world, replay, banner);
+        var strips = banner ? ReplayBanner.Show(world, who, recording.Outcome.Score) : null;
+        return new ReplayWatch(world, replay, strips);
     }
 
     public void Apply(WatchCommand command)
@@ -58,7 +60,7 @@ public sealed class ReplayWatch
             default:
                 return;
         }
-        _banner.Set(Speed, Paused);
+        _banner?.Set(Speed, Paused);
     }
 
     /// <summary>One shown frame; returns the game frames it stepped.</summary>
