@@ -82,6 +82,12 @@ public sealed class LaunchOptionsParserTests
     [InlineData("--leaderboard https://korvale.example/?token=1", "--leaderboard")]
     [InlineData("--leaderboard ftp://korvale.example/", "--leaderboard")]
     [InlineData("--real-time", "--real-time")]
+    [InlineData("--screenshot-at 5,3 --screenshot-dir d", "--screenshot-at")]
+    [InlineData("--screenshot-at 5,5 --screenshot-dir d", "--screenshot-at")]
+    [InlineData("--screenshot-at -1 --screenshot-dir d", "--screenshot-at")]
+    [InlineData("--screenshot-at 1,,2 --screenshot-dir d", "--screenshot-at")]
+    [InlineData("--screenshot-at 99999999 --screenshot-dir d", "--screenshot-at")]
+    [InlineData("--replay r.kvrec --replay-speed 3", "--replay-speed")]
     public void A_bad_option_or_value_is_exit_2_with_one_line_naming_it(string line, string named)
     {
         var r = Parse(line);
@@ -103,6 +109,11 @@ public sealed class LaunchOptionsParserTests
     [InlineData("--headless --demo --monkey", "--monkey needs --headless and cannot be combined with --demo")]
     [InlineData("--seconds 5", "--seconds needs --headless or --demo")]
     [InlineData("--headless --demo --natural-collections", "--natural-collections needs --report")]
+    [InlineData("--headless --screenshot-at 1 --screenshot-dir d", "--screenshot-at needs a window; it cannot be combined with --headless")]
+    [InlineData("--screenshot-at 1", "--screenshot-at needs --screenshot-dir")]
+    [InlineData("--screenshot-dir d", "--screenshot-dir needs --screenshot-at")]
+    [InlineData("--no-banner", "--no-banner needs --replay")]
+    [InlineData("--replay-speed 2", "--replay-speed needs --replay")]
     public void A_bad_combination_exits_2_with_its_message(string line, string message)
     {
         var r = Parse(line);
@@ -138,6 +149,8 @@ public sealed class LaunchOptionsParserTests
     [InlineData("--bench-startup --demo --bench-speeds 5")]
     [InlineData("--headless --monkey --offline")]
     [InlineData("--headless false --screenshot a.png --online false --offline")]
+    [InlineData("--replay r.kvrec --no-banner --replay-speed 4 --screenshot-at 0,10 --screenshot-dir d --screenshot a.png --frames 90")]
+    [InlineData("--input-script in.txt --record runs --screenshot-at 3 --screenshot-dir d")]
     public void Allowed_combinations_run(string line) => Assert.True(Parse(line).ShouldRun, Parse(line).Error);
 
     [Theory]
@@ -182,6 +195,18 @@ public sealed class LaunchOptionsParserTests
         Assert.False(r.ShouldRun);
         Assert.Equal(0, r.ExitCode);
         Assert.Contains(printed, output.ToString());
+    }
+
+    [Fact]
+    public void Run_frame_pictures_and_the_replays_view_reach_their_fields()
+    {
+        var o = Parse("--replay r.kvrec --replay-speed 2 --no-banner --screenshot-at 0,5,900 --screenshot-dir shots").Options!;
+        Assert.Equal([0, 5, 900], o.ScreenshotFrames!);
+        Assert.Equal("shots", o.ScreenshotDir);
+        Assert.Equal(2, o.ReplaySpeed);
+        Assert.False(o.ReplayBanner);
+        var plain = Parse("--replay r.kvrec").Options!;
+        Assert.Equal((1, true, null), (plain.ReplaySpeed, plain.ReplayBanner, plain.ScreenshotFrames));
     }
 
     [Fact]
