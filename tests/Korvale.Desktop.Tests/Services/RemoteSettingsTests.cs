@@ -125,7 +125,10 @@ public sealed class RemoteSettingsTests : IDisposable
     public void ASlowOrBrokenServerReadsAsTheDefault(int status, string body, int delayMs, string expected)
     {
         using var server = new LoopbackServer(status, body, TimeSpan.FromMilliseconds(delayMs));
-        var settings = new RemoteSettings(_w.World, server.Url, offline: false, timeout: TimeSpan.FromSeconds(0.3));
+        // Only the slow server has to run into the short timeout; the others answer at once, and
+        // on a loaded machine that answer may take longer than 0.3 s to arrive.
+        var timeout = TimeSpan.FromSeconds(delayMs > 0 ? 0.3 : 3);
+        var settings = new RemoteSettings(_w.World, server.Url, offline: false, timeout: timeout);
         var started = DateTime.UtcNow;
         var response = Assert.Single(Fetch(settings, realTime: true));
         Assert.False(response.Succeeded);

@@ -204,10 +204,14 @@ public sealed class RealInputSessionTests(ITestOutputHelper output)
         x.MoveTo(id, px, py);
     }
 
+    /// <summary>A tap on a point of the virtual screen. The button is held for a second: the
+    /// game sees the mouse's state once a frame, so a press and release that both fall within
+    /// one frame are never seen, and the first frame of a screen just shown (its pictures
+    /// painted) can take a good part of a second on a loaded machine.</summary>
     private static void Tap(XdoScreen x, string id, Vector2 at)
     {
         var (px, py) = InWindow(x, id, at);
-        x.Click(id, px, py);
+        x.Click(id, px, py, TimeSpan.FromSeconds(1));
     }
 
     /// <summary>The window's pixels to one of the virtual screen.</summary>

@@ -73,12 +73,13 @@ public sealed class XdoScreen(XvfbServer server)
 
     public void Up() => Run("mouseup", "1");
 
-    /// <summary>A click of the left button at a point of the window.</summary>
-    public void Click(string id, int x, int y)
+    /// <summary>A click of the left button at a point of the window, the button held for
+    /// <paramref name="hold"/> (<see cref="PressHold"/> unless given).</summary>
+    public void Click(string id, int x, int y, TimeSpan? hold = null)
     {
         MoveTo(id, x, y);
         Down();
-        Thread.Sleep(PressHold);
+        Thread.Sleep(hold ?? PressHold);
         Up();
     }
 
