@@ -11,9 +11,15 @@ namespace Korvale.Desktop.Capture;
 /// </summary>
 public sealed unsafe class RaylibScreenReader(World world, WindowPresenter presenter) : IScreenReader
 {
-    public CapturedImage Read(int x, int y, int width, int height)
+    public CapturedImage Read(int x, int y, int width, int height) =>
+        ReadTexture(presenter.RenderToTexture(world), x, y, width, height);
+
+    /// <summary>A recorded frame drawn again (<see cref="FrameDrawList.Replay"/>), read back as <see cref="Read"/> reads.</summary>
+    public CapturedImage ReadReplay(FrameDrawList frame) =>
+        ReadTexture(presenter.ReplayToTexture(world, frame), 0, 0, world.ScreenWidth, world.ScreenHeight);
+
+    private static CapturedImage ReadTexture(RenderTexture2D rt, int x, int y, int width, int height)
     {
-        var rt = presenter.RenderToTexture(world);
         var image = Raylib.LoadImageFromTexture(rt.Texture);
         try
         {

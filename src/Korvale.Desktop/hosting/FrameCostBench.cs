@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using Korvale.Desktop.Rendering;
 using Korvale.Engine;
 using Korvale.Run;
 using Korvale.UI;
@@ -70,7 +71,10 @@ public static class FrameCostBench
         var world = host.World;
         var ctx = host.Renderer.Context;
         int perRound = Math.Max(1, frames / Rounds);
+        var recorded = new FrameDrawList();
         Bare(WarmFrames);
+        Record(host, recorded);
+        Replay(host, recorded, WarmFrames);
         for (int i = 0; i < WarmFrames; i++)
         {
             host.Step();
@@ -85,6 +89,8 @@ public static class FrameCostBench
         var game = new double[Rounds];
         var whole = new double[Rounds];
         var update = new double[Rounds];
+        var replay = new double[Rounds];
+        var replayCpu = new double[Rounds];
         var bareCpu = new double[Rounds];
         var gameCpu = new double[Rounds];
         var wholeCpu = new double[Rounds];
@@ -97,6 +103,13 @@ public static class FrameCostBench
             Bare(perRound);
             bare[r] = clock.Elapsed.TotalMilliseconds / perRound;
             bareCpu[r] = (CpuMs() - cpu) / perRound;
+            // The frame recorded here is drawn again at once, before any texture it names can go.
+            live += Record(host, recorded);
+            cpu = CpuMs();
+            clock.Restart();
+            Replay(host, recorded, perRound);
+            replay[r] = clock.Elapsed.TotalMilliseconds / perRound;
+            replayCpu[r] = (CpuMs() - cpu) / perRound;
             cpu = CpuMs();
             live += Game(host, perRound, ref game[r]);
             gameCpu[r] = (CpuMs() - cpu) / perRound;
@@ -118,8 +131,9 @@ public static class FrameCostBench
         long total = (long)perRound * Rounds;
         double bareMs = Median(bare), gameMs = Median(game), wholeMs = Median(whole), updateMs = Median(update);
         double ratio = Median(Ratios(game, bare)), wholeRatio = Median(Ratios(whole, bare));
-        string liveNote = watchRun ? Line($", live in {live} of {2 * total} drawn frames, speed {speedAtStart:0.0} to {Speed():0.0}") : "";
-        return Line($"frame cost at {world.ScreenWidth}x{world.ScreenHeight}, {phase}, {Rounds} rounds of {perRound} frames{liveNote}, medians: bare clear-and-present {bareMs:0.000} ms ({1000 / bareMs:0} frames/s), game {gameMs:0.000} ms ({1000 / gameMs:0} frames/s), ratio {ratio:0.00}; pictures drawn whole {wholeMs:0.000} ms, ratio {wholeRatio:0.00}; update alone {updateMs:0.000} ms, so drawing and presenting {gameMs - updateMs:0.000} ms; ratios by round {Join(Ratios(game, bare))}; processor time a frame, all threads: bare {Median(bareCpu):0.000} ms, game {Median(gameCpu):0.000} ms, ratio {Median(Ratios(gameCpu, bareCpu)):0.00}, drawn whole {Median(wholeCpu):0.000} ms, ratio {Median(Ratios(wholeCpu, bareCpu)):0.00}");
+        string liveNote = watchRun ? Line($", live in {live} of {2 * total + Rounds} drawn frames, speed {speedAtStart:0.0} to {Speed():0.0}") : "";
+        string replayNote = Line($"; the same frame drawn again by a bare loop from its recorded draws ({recorded.Segments} batches, {recorded.Draws} draws, {recorded.Vertices} vertices{(recorded.MostDrawsInABatch >= DrawListRecorder.BatchDrawLimit ? ", a batch at raylib's limit: not all recorded" : "")}) {Median(replay):0.000} ms, game / that {Median(Ratios(game, replay)):0.00}, that / bare {Median(Ratios(replay, bare)):0.00}; processor time {Median(replayCpu):0.000} ms, game / that {Median(Ratios(gameCpu, replayCpu)):0.00}");
+        return Line($"frame cost at {world.ScreenWidth}x{world.ScreenHeight}, {phase}, {Rounds} rounds of {perRound} frames{liveNote}, medians: bare clear-and-present {bareMs:0.000} ms ({1000 / bareMs:0} frames/s), game {gameMs:0.000} ms ({1000 / gameMs:0} frames/s), ratio {ratio:0.00}; pictures drawn whole {wholeMs:0.000} ms, ratio {wholeRatio:0.00}; update alone {updateMs:0.000} ms, so drawing and presenting {gameMs - updateMs:0.000} ms; ratios by round {Join(Ratios(game, bare))}; processor time a frame, all threads: bare {Median(bareCpu):0.000} ms, game {Median(gameCpu):0.000} ms, ratio {Median(Ratios(gameCpu, bareCpu)):0.00}, drawn whole {Median(wholeCpu):0.000} ms, ratio {Median(Ratios(wholeCpu, bareCpu)):0.00}{replayNote}");
     }
 
     private static string Join(double[] values) => string.Join(' ', values.Select(x => x.ToString("0.00", CultureInfo.InvariantCulture)));
@@ -146,6 +160,23 @@ public static class FrameCostBench
         }
         msPerFrame = clock.Elapsed.TotalMilliseconds / frames;
         return live;
+    }
+
+    /// <summary>One game frame, its draws recorded; 1 when it was live.</summary>
+    private static long Record(WindowHost host, FrameDrawList into)
+    {
+        host.Renderer.RecordNext = into;
+        host.Step();
+        return RunIsLive() ? 1 : 0;
+    }
+
+    /// <summary>A recorded frame drawn and presented again and again, nothing of the game run.</summary>
+    private static void Replay(WindowHost host, FrameDrawList frame, int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            host.Presenter.DrawReplay(host.World, frame);
+        }
     }
 
     private static double[] Ratios(double[] a, double[] b) => a.Select((x, i) => x / b[i]).ToArray();

@@ -25,6 +25,17 @@ public sealed class DrawContext
     {
         Textures = textures;
         Fonts = fonts;
+        textures.FlushBatch = Flush;
+    }
+
+    /// <summary>When set, the frame's draws are recorded as they are flushed (measurements, tests).</summary>
+    public DrawListRecorder? Recorder { get; set; }
+
+    /// <summary>Draws raylib's pending batch now; a recorder sees it first.</summary>
+    public void Flush()
+    {
+        Recorder?.Capture(!_blendOff);
+        Rlgl.DrawRenderBatchActive();
     }
 
     public TextureCache Textures { get; }
@@ -79,6 +90,7 @@ public sealed class DrawContext
     {
         PrepareDraw(false);
         SetOpaque(false);
+        Recorder?.Stop(!_blendOff);
     }
 
     /// <summary>World point to virtual-screen pixels, origin top left.</summary>
@@ -129,6 +141,7 @@ public sealed class DrawContext
     {
         if (_bands.Count == 0)
         {
+            Recorder?.CaptureClear(!_blendOff, _background);
             Raylib.ClearBackground(_background);
             return;
         }
@@ -193,7 +206,7 @@ public sealed class DrawContext
         {
             return;
         }
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         if (opaque)
         {
             Rlgl.DisableColorBlend();

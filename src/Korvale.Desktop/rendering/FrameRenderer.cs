@@ -14,6 +14,7 @@ public sealed class FrameRenderer : IDisposable
     private readonly WorldPainter _world = new();
     private readonly ScreenPainter _screenPainter = new();
     private readonly VideoPainter _video = new();
+    private readonly DrawListRecorder _recorder = new();
 
     public FrameRenderer(Action<string> log)
     {
@@ -35,12 +36,21 @@ public sealed class FrameRenderer : IDisposable
     public DemoReport.RendererMemory Memory() =>
         new(Textures.Count + (_video.Bytes > 0 ? 1 : 0), Textures.Bytes + _video.Bytes, Fonts.Count, Fonts.Bytes);
 
+    /// <summary>When set, the next frame's draws are recorded into this list (then it is cleared).</summary>
+    public FrameDrawList? RecordNext { get; set; }
+
     /// <summary>The button under the pointer, shaded.</summary>
     public ButtonShade Shade { get; } = new();
 
     public void Render(World world)
     {
         Context.Begin(world);
+        if (RecordNext != null)
+        {
+            _recorder.Start(RecordNext);
+            Context.Recorder = _recorder;
+            RecordNext = null;
+        }
         _screenPainter.Lit = Shade.Find(world);
         _video.Paint(world, Context);
         world.Ui.GetDrawOrder(_screens);
@@ -62,6 +72,7 @@ public sealed class FrameRenderer : IDisposable
             }
         }
         Context.End();
+        Context.Recorder = null;
         _screens.Clear();
         Textures.EndFrame();
         Fonts.EndFrame();
@@ -74,5 +85,6 @@ public sealed class FrameRenderer : IDisposable
         Textures.Dispose();
         Fonts.Dispose();
         _video.Dispose();
+        _recorder.Dispose();
     }
 }

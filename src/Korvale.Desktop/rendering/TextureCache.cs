@@ -31,6 +31,9 @@ public sealed unsafe class TextureCache : IDisposable
 
     public TextureCache(Action<string> log) => _log = log;
 
+    /// <summary>Draws raylib's pending batch (the frame's <see cref="DrawContext.Flush"/>).</summary>
+    public Action FlushBatch { get; set; } = Rlgl.DrawRenderBatchActive;
+
     /// <summary>Bytes the textures may take together at the end of a frame.</summary>
     public long BudgetBytes { get; set; } = DefaultBudgetBytes;
 
@@ -71,7 +74,7 @@ public sealed unsafe class TextureCache : IDisposable
             return;
         }
         // Draws already in the batch were sampled without mipmaps; they go first.
-        Rlgl.DrawRenderBatchActive();
+        FlushBatch();
         long before = SizeOf(texture.Texture);
         texture.AddMipmaps();
         Bytes += SizeOf(texture.Texture) - before;
@@ -121,7 +124,7 @@ public sealed unsafe class TextureCache : IDisposable
         if (_textures.Remove(sprite, out var e))
         {
             // Draws still waiting in the batch may use it.
-            Rlgl.DrawRenderBatchActive();
+            FlushBatch();
             Bytes -= SizeOf(e.Texture.Texture);
             Raylib.UnloadTexture(e.Texture.Texture);
         }

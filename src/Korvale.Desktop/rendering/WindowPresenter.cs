@@ -28,19 +28,27 @@ public sealed class WindowPresenter : IDisposable
         Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), world.ScreenWidth, world.ScreenHeight);
 
     /// <summary>Draws and presents one frame (set as <see cref="World.Drawer"/>).</summary>
-    public void Draw(World world)
+    public void Draw(World world) => Present(world, null);
+
+    /// <summary>Presents a recorded frame drawn again, the way <see cref="Draw"/> presents the game's.</summary>
+    public void DrawReplay(World world, FrameDrawList frame) => Present(world, frame);
+
+    private void Present(World world, FrameDrawList? replay)
     {
         var box = CurrentLetterbox(world);
         Raylib.BeginDrawing();
         if (box.IsIdentity && !AlwaysUseTexture)
         {
             LastFrameUsedTexture = false;
-            Renderer.Render(world);
+            Paint(world, replay);
         }
         else
         {
             LastFrameUsedTexture = true;
-            RenderToTexture(world);
+            EnsureTarget(world.ScreenWidth, world.ScreenHeight);
+            Raylib.BeginTextureMode(_target);
+            Paint(world, replay);
+            Raylib.EndTextureMode();
             Raylib.ClearBackground(Color.Black);
             var (x, y, w, h) = box.Target;
             var tex = _target.Texture;
@@ -59,6 +67,28 @@ public sealed class WindowPresenter : IDisposable
         EnsureTarget(world.ScreenWidth, world.ScreenHeight);
         Raylib.BeginTextureMode(_target);
         Renderer.Render(world);
+        Raylib.EndTextureMode();
+        return _target;
+    }
+
+    private void Paint(World world, FrameDrawList? replay)
+    {
+        if (replay == null)
+        {
+            Renderer.Render(world);
+        }
+        else
+        {
+            replay.Replay();
+        }
+    }
+
+    /// <summary>Draws a recorded frame again into the virtual screen's texture, with no game code.</summary>
+    public RenderTexture2D ReplayToTexture(World world, FrameDrawList frame)
+    {
+        EnsureTarget(world.ScreenWidth, world.ScreenHeight);
+        Raylib.BeginTextureMode(_target);
+        frame.Replay();
         Raylib.EndTextureMode();
         return _target;
     }
