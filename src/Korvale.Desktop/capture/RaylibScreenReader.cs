@@ -14,7 +14,7 @@ public sealed unsafe class RaylibScreenReader(World world, WindowPresenter prese
     public CapturedImage Read(int x, int y, int width, int height) =>
         ReadTexture(presenter.RenderToTexture(world), x, y, width, height);
 
-    /// <summary>A recorded frame drawn again (<see cref="FrameDrawList.Replay"/>), read back as <see cref="Read"/> reads.</summary>
+    /// <summary>A recorded frame drawn again (<see cref="FrameDrawList.Replay()"/>), read back as <see cref="Read"/> reads.</summary>
     public CapturedImage ReadReplay(FrameDrawList frame) =>
         ReadTexture(presenter.ReplayToTexture(world, frame), 0, 0, world.ScreenWidth, world.ScreenHeight);
 

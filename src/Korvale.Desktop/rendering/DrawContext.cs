@@ -141,8 +141,10 @@ public sealed class DrawContext
     {
         if (_bands.Count == 0)
         {
-            Recorder?.CaptureClear(!_blendOff, _background);
-            Raylib.ClearBackground(_background);
+            if (Recorder?.CaptureClear(!_blendOff, _background) ?? true)
+            {
+                Raylib.ClearBackground(_background);
+            }
             return;
         }
         SortBands();

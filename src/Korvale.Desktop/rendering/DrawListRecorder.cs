@@ -7,7 +7,9 @@ namespace Korvale.Desktop.Rendering;
 /// Records what one frame draws into a <see cref="FrameDrawList"/>. While recording, raylib
 /// draws into a batch of this recorder's, large enough that it never fills within a frame, and
 /// every flush the painters make (<see cref="DrawContext.Flush"/>) first copies the batch's
-/// pending draws; the frame's pixels are the same as when not recording.
+/// pending draws; the frame's pixels are the same as when not recording. Started to discard,
+/// it only records: each batch is emptied of its draws before raylib draws it, and clears are
+/// noted, not made, so the frame can be drawn afterwards from the list.
 /// </summary>
 public sealed unsafe class DrawListRecorder : IDisposable
 {
@@ -23,9 +25,13 @@ public sealed unsafe class DrawListRecorder : IDisposable
 
     public bool IsRecording => _list != null;
 
+    /// <summary>Whether this recording draws nothing itself.</summary>
+    public bool Discarding { get; private set; }
+
     /// <summary>Starts recording into the list (cleared first); raylib's pending draws are drawn first.</summary>
-    public void Start(FrameDrawList list)
+    public void Start(FrameDrawList list, bool discard = false)
     {
+        Discarding = discard;
         Rlgl.DrawRenderBatchActive();
         if (_batch == null)
         {
@@ -40,18 +46,32 @@ public sealed unsafe class DrawListRecorder : IDisposable
     /// <summary>Called before the batch is flushed, with the blending state it is drawn in.</summary>
     public void Capture(bool blend)
     {
-        _list?.AddBatch(_batch, blend);
+        if (_list == null)
+        {
+            return;
+        }
+        _list.AddBatch(_batch, blend);
+        if (Discarding)
+        {
+            for (int d = 0; d < _batch->DrawCounter; d++)
+            {
+                _batch->Draws[d].VertexCount = 0;
+            }
+        }
     }
 
-    /// <summary>Called before the screen is cleared: what is pending is drawn first.</summary>
-    public void CaptureClear(bool blend, Color colour)
+    /// <summary>Called before the screen is cleared: what is pending is drawn first. False when
+    /// the clear is only to be noted, not made.</summary>
+    public bool CaptureClear(bool blend, Color colour)
     {
-        if (_list != null)
+        if (_list == null)
         {
-            Capture(blend);
-            Rlgl.DrawRenderBatchActive();
-            _list.AddClear(colour);
+            return true;
         }
+        Capture(blend);
+        Rlgl.DrawRenderBatchActive();
+        _list.AddClear(colour);
+        return !Discarding;
     }
 
     /// <summary>Flushes and keeps the last batch, then hands raylib back its own.</summary>
@@ -64,6 +84,7 @@ public sealed unsafe class DrawListRecorder : IDisposable
         Capture(blend);
         Rlgl.DrawRenderBatchActive();
         _list = null;
+        Discarding = false;
         Rlgl.SetRenderBatchActive(null);
     }
 

@@ -37,6 +37,9 @@ public sealed unsafe class FontCache : IDisposable
     /// <summary>Fonts loaded at one size each (the built-in fallback not counted).</summary>
     public int Count => _loaded.Count;
 
+    /// <summary>Counts the atlases unloaded (see <see cref="TextureCache.Changes"/>).</summary>
+    public long Changes { get; private set; }
+
     /// <summary>Bytes of the loaded atlases.</summary>
     public long Bytes { get; private set; }
 
@@ -91,6 +94,7 @@ public sealed unsafe class FontCache : IDisposable
             Rlgl.DrawRenderBatchActive();
             _loaded.Remove(key, out var e);
             Raylib.UnloadFont(e!.Font.Font);
+            Changes++;
             Bytes -= e.Bytes;
         }
         _frame++;
@@ -161,6 +165,7 @@ public sealed unsafe class FontCache : IDisposable
         foreach (var e in _loaded.Values)
         {
             Raylib.UnloadFont(e.Font.Font);
+            Changes++;
         }
         _loaded.Clear();
         Bytes = 0;

@@ -4,25 +4,28 @@ using Raylib_cs;
 namespace Korvale.Desktop.Rendering;
 
 /// <summary>
-/// One frame's drawing as it reached the GPU: for each batch raylib drew, whether blending was
-/// on and whether the screen was cleared before it, then its draws (mode, texture, and every
-/// vertex's position, texture coordinate and colour). <see cref="Replay"/> draws it again into
-/// the current target through raylib's immediate-mode calls alone, with no game code around
-/// them: what a minimal raylib program drawing the same frame would do.
+/// One frame's drawing as it reached the GPU, in order: clears of the screen, and draws (blending
+/// on or off, mode, texture, and every vertex's position, texture coordinate and colour).
+/// <see cref="Replay()"/> draws it again into the current target through raylib's immediate-mode
+/// calls alone, with no game code around them: what a minimal raylib program drawing the same
+/// frame would do. Two lists compare draw by draw (<see cref="CommonPrefix"/>), which is how
+/// the still part of a frame is found (<see cref="StillLayerCache"/>).
 /// </summary>
 public sealed class FrameDrawList
 {
-    private readonly List<Segment> _segments = new();
-    private readonly List<Draw> _draws = new();
+    private readonly List<Op> _ops = new();
     private readonly List<Vertex> _vertices = new();
 
     /// <summary>Batches drawn (each ended by a flush: a blending change, a texture's mipmaps, the frame's end).</summary>
-    public int Segments => _segments.Count;
+    public int Segments { get; private set; }
 
     /// <summary>Draws with vertices (a run of one mode and one texture within a batch).</summary>
-    public int Draws => _draws.Count;
+    public int Draws { get; private set; }
 
     public int Vertices => _vertices.Count;
+
+    /// <summary>Clears and draws, in order.</summary>
+    public int Ops => _ops.Count;
 
     /// <summary>The most draws one batch held; at <see cref="DrawListRecorder.BatchDrawLimit"/>
     /// raylib may have drawn part of a batch by itself, unrecorded.</summary>
@@ -31,26 +34,45 @@ public sealed class FrameDrawList
     public void Clear()
     {
         MostDrawsInABatch = 0;
-        _segments.Clear();
-        _draws.Clear();
+        Segments = 0;
+        Draws = 0;
+        _ops.Clear();
         _vertices.Clear();
     }
 
-    /// <summary>Notes a clear of the screen before the next batch.</summary>
-    public void AddClear(Color colour) => _segments.Add(new Segment(true, colour, false, _draws.Count, 0));
+    /// <summary>This list's first <paramref name="ops"/> clears and draws copied from another.</summary>
+    public void CopyFrom(FrameDrawList other, int ops)
+    {
+        Clear();
+        int vertices = ops == 0 ? 0 : other._ops[ops - 1].End;
+        _ops.AddRange(CollectionsMarshal.AsSpan(other._ops)[..ops]);
+        _vertices.AddRange(CollectionsMarshal.AsSpan(other._vertices)[..vertices]);
+        for (int i = 0; i < ops; i++)
+        {
+            Draws += _ops[i].IsClear ? 0 : 1;
+        }
+        if (ops == other.Ops)
+        {
+            Segments = other.Segments;
+            MostDrawsInABatch = other.MostDrawsInABatch;
+        }
+    }
+
+    /// <summary>Notes a clear of the screen before the next draws.</summary>
+    public void AddClear(Color colour) => _ops.Add(new Op(true, colour, false, default, 0, _vertices.Count, 0));
 
     /// <summary>Copies the batch's pending draws, as raylib is about to draw them.</summary>
     public unsafe void AddBatch(RenderBatch* batch, bool blend)
     {
         var buffer = batch->VertexBuffer[batch->CurrentBuffer];
         MostDrawsInABatch = Math.Max(MostDrawsInABatch, batch->DrawCounter);
-        int first = _draws.Count, offset = 0;
+        int before = Draws, offset = 0;
         for (int d = 0; d < batch->DrawCounter; d++)
         {
             var draw = batch->Draws[d];
             if (draw.VertexCount > 0)
             {
-                _draws.Add(new Draw(draw.Mode, draw.TextureId, _vertices.Count, draw.VertexCount));
+                _ops.Add(new Op(false, default, blend, draw.Mode, draw.TextureId, _vertices.Count, draw.VertexCount));
                 for (int v = offset; v < offset + draw.VertexCount; v++)
                 {
                     _vertices.Add(new Vertex(
@@ -58,63 +80,119 @@ public sealed class FrameDrawList
                         buffer.TexCoords[2 * v], buffer.TexCoords[2 * v + 1],
                         buffer.Colors[4 * v], buffer.Colors[4 * v + 1], buffer.Colors[4 * v + 2], buffer.Colors[4 * v + 3]));
                 }
+                Draws++;
             }
             offset += draw.VertexCount + draw.VertexAlignment;
         }
-        if (_draws.Count > first)
+        if (Draws > before)
         {
-            _segments.Add(new Segment(false, default, blend, first, _draws.Count - first));
+            Segments++;
         }
+    }
+
+    /// <summary>How many clears and draws from the start the two lists have the same, vertices and all.</summary>
+    public int CommonPrefix(FrameDrawList other)
+    {
+        var a = CollectionsMarshal.AsSpan(_ops);
+        var b = CollectionsMarshal.AsSpan(other._ops);
+        var va = CollectionsMarshal.AsSpan(_vertices);
+        var vb = CollectionsMarshal.AsSpan(other._vertices);
+        int n = Math.Min(a.Length, b.Length), i = 0;
+        while (i < n && a[i] == b[i]
+            && MemoryMarshal.AsBytes(va.Slice(a[i].First, a[i].Count)).SequenceEqual(MemoryMarshal.AsBytes(vb.Slice(b[i].First, b[i].Count))))
+        {
+            i++;
+        }
+        return i;
+    }
+
+    /// <summary>Pixels the first <paramref name="ops"/> fill, a clear counted as the whole screen
+    /// (quads and triangles by their area, overlaps counted each time).</summary>
+    public float FillArea(int ops, int screenPixels)
+    {
+        var vertices = CollectionsMarshal.AsSpan(_vertices);
+        float area = 0f;
+        for (int i = 0; i < ops; i++)
+        {
+            var op = _ops[i];
+            if (op.IsClear)
+            {
+                area += screenPixels;
+                continue;
+            }
+            int corners = op.Mode == DrawMode.Quads ? 4 : op.Mode == DrawMode.Triangles ? 3 : 0;
+            for (int k = op.First; corners > 0 && k + corners <= op.End; k += corners)
+            {
+                float twice = 0f;
+                for (int c = 0; c < corners; c++)
+                {
+                    ref readonly var p = ref vertices[k + c];
+                    ref readonly var q = ref vertices[k + (c + 1) % corners];
+                    twice += p.X * q.Y - q.X * p.Y;
+                }
+                area += MathF.Abs(twice) / 2f;
+            }
+        }
+        return area;
     }
 
     /// <summary>Draws the frame again into the current target (between BeginDrawing or
     /// BeginTextureMode and their end).</summary>
-    public void Replay()
+    public void Replay() => Replay(0, _ops.Count);
+
+    /// <summary>Draws clears and draws [from, to) again into the current target.</summary>
+    public void Replay(int from, int to)
     {
+        Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        var draws = CollectionsMarshal.AsSpan(_draws);
+        var ops = CollectionsMarshal.AsSpan(_ops);
         var vertices = CollectionsMarshal.AsSpan(_vertices);
-        for (int s = 0; s < _segments.Count; s++)
+        bool blend = true;
+        Rlgl.EnableColorBlend();
+        for (int i = from; i < to; i++)
         {
-            var seg = _segments[s];
-            if (seg.IsClear)
+            ref readonly var op = ref ops[i];
+            if (op.IsClear)
             {
-                Raylib.ClearBackground(seg.ClearColour);
+                Rlgl.DrawRenderBatchActive();
+                Raylib.ClearBackground(op.ClearColour);
                 continue;
             }
-            if (seg.Blend)
+            if (op.Blend != blend)
             {
-                Rlgl.EnableColorBlend();
-            }
-            else
-            {
-                Rlgl.DisableColorBlend();
-            }
-            for (int d = seg.FirstDraw; d < seg.FirstDraw + seg.DrawCount; d++)
-            {
-                ref readonly var draw = ref draws[d];
-                Rlgl.CheckRenderBatchLimit(draw.VertexCount);
-                Rlgl.Begin(draw.Mode);
-                Rlgl.SetTexture(draw.TextureId);
-                for (int v = draw.FirstVertex; v < draw.FirstVertex + draw.VertexCount; v++)
+                Rlgl.DrawRenderBatchActive();
+                if (op.Blend)
                 {
-                    ref readonly var x = ref vertices[v];
-                    Rlgl.Color4ub(x.R, x.G, x.B, x.A);
-                    Rlgl.TexCoord2f(x.U, x.V);
-                    Rlgl.Vertex2f(x.X, x.Y);
+                    Rlgl.EnableColorBlend();
                 }
-                Rlgl.End();
+                else
+                {
+                    Rlgl.DisableColorBlend();
+                }
+                blend = op.Blend;
             }
-            Rlgl.DrawRenderBatchActive();
+            Rlgl.CheckRenderBatchLimit(op.Count);
+            Rlgl.Begin(op.Mode);
+            Rlgl.SetTexture(op.TextureId);
+            for (int v = op.First; v < op.End; v++)
+            {
+                ref readonly var x = ref vertices[v];
+                Rlgl.Color4ub(x.R, x.G, x.B, x.A);
+                Rlgl.TexCoord2f(x.U, x.V);
+                Rlgl.Vertex2f(x.X, x.Y);
+            }
+            Rlgl.End();
         }
+        Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
         Rlgl.EnableColorBlend();
     }
 
-    /// <summary>A clear of the screen, or a batch drawn with blending on or off.</summary>
-    private readonly record struct Segment(bool IsClear, Color ClearColour, bool Blend, int FirstDraw, int DrawCount);
-
-    private readonly record struct Draw(DrawMode Mode, uint TextureId, int FirstVertex, int VertexCount);
+    /// <summary>A clear of the screen, or a draw of vertices [First, First + Count).</summary>
+    private readonly record struct Op(bool IsClear, Color ClearColour, bool Blend, DrawMode Mode, uint TextureId, int First, int Count)
+    {
+        public int End => First + Count;
+    }
 
     private readonly record struct Vertex(float X, float Y, float U, float V, byte R, byte G, byte B, byte A);
 }

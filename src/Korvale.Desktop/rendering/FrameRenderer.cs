@@ -15,6 +15,8 @@ public sealed class FrameRenderer : IDisposable
     private readonly ScreenPainter _screenPainter = new();
     private readonly VideoPainter _video = new();
     private readonly DrawListRecorder _recorder = new();
+    private FrameDrawList _frame = new();
+    private FrameDrawList _previous = new();
 
     public FrameRenderer(Action<string> log)
     {
@@ -36,21 +38,25 @@ public sealed class FrameRenderer : IDisposable
     public DemoReport.RendererMemory Memory() =>
         new(Textures.Count + (_video.Bytes > 0 ? 1 : 0), Textures.Bytes + _video.Bytes, Fonts.Count, Fonts.Bytes);
 
-    /// <summary>When set, the next frame's draws are recorded into this list (then it is cleared).</summary>
+    /// <summary>When set, the next frame's draws are copied into this list (then it is cleared).</summary>
     public FrameDrawList? RecordNext { get; set; }
+
+    /// <summary>The still part of the frame, kept in a texture.</summary>
+    public StillLayerCache Still { get; } = new();
 
     /// <summary>The button under the pointer, shaded.</summary>
     public ButtonShade Shade { get; } = new();
 
-    public void Render(World world)
+    /// <summary>Draws the frame into the current target: <paramref name="target"/>, or the window when null.</summary>
+    public void Render(World world, Raylib_cs.RenderTexture2D? target = null)
     {
         Context.Begin(world);
-        if (RecordNext != null)
-        {
-            _recorder.Start(RecordNext);
-            Context.Recorder = _recorder;
-            RecordNext = null;
-        }
+        // Every frame is recorded, to be compared with the last; when the still part of the last
+        // frames is kept in a texture, it is recorded undrawn and drawn from the record.
+        bool still = Still.Enabled && !Context.WholePictures;
+        bool undrawn = still && Still.Armed;
+        _recorder.Start(_frame, discard: undrawn);
+        Context.Recorder = _recorder;
         _screenPainter.Lit = Shade.Find(world);
         _video.Paint(world, Context);
         world.Ui.GetDrawOrder(_screens);
@@ -73,10 +79,30 @@ public sealed class FrameRenderer : IDisposable
         }
         Context.End();
         Context.Recorder = null;
+        if (undrawn)
+        {
+            Still.Draw(_frame, _previous, TextureChanges, target, Context.Width, Context.Height);
+        }
+        if (still)
+        {
+            Still.Learn(_frame, _previous, undrawn, Context.Width, Context.Height);
+        }
+        else
+        {
+            Still.Reset();
+        }
+        if (RecordNext != null)
+        {
+            RecordNext.CopyFrom(_frame, _frame.Ops);
+            RecordNext = null;
+        }
+        (_frame, _previous) = (_previous, _frame);
         _screens.Clear();
         Textures.EndFrame();
         Fonts.EndFrame();
     }
+
+    private long TextureChanges => Textures.Changes + Fonts.Changes + _video.Changes;
 
     private static bool IsShown(Screen s) => s.enabled && !s.IsDestroyed && s.sceneObject.activeInHierarchy;
 
@@ -86,5 +112,6 @@ public sealed class FrameRenderer : IDisposable
         Fonts.Dispose();
         _video.Dispose();
         _recorder.Dispose();
+        Still.Dispose();
     }
 }

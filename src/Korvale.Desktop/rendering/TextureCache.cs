@@ -42,6 +42,10 @@ public sealed unsafe class TextureCache : IDisposable
     /// <summary>Bytes of the textures held, as uploaded (every mipmap level included).</summary>
     public long Bytes { get; private set; }
 
+    /// <summary>Counts the textures freed and given mipmaps: what a picture drawn from an
+    /// earlier frame's draws (<see cref="StillLayerCache"/>) may no longer match.</summary>
+    public long Changes { get; private set; }
+
     /// <summary>Textures painted so far, repaints included.</summary>
     public long Painted { get; private set; }
 
@@ -77,6 +81,7 @@ public sealed unsafe class TextureCache : IDisposable
         FlushBatch();
         long before = SizeOf(texture.Texture);
         texture.AddMipmaps();
+        Changes++;
         Bytes += SizeOf(texture.Texture) - before;
     }
 
@@ -127,6 +132,7 @@ public sealed unsafe class TextureCache : IDisposable
             FlushBatch();
             Bytes -= SizeOf(e.Texture.Texture);
             Raylib.UnloadTexture(e.Texture.Texture);
+            Changes++;
         }
     }
 

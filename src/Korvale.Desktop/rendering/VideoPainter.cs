@@ -20,6 +20,9 @@ public sealed unsafe class VideoPainter : IDisposable
     private float _paintedTime = -1f;
 
     /// <summary>Bytes of the clip's texture and its pixels while they are held (0 otherwise).</summary>
+    /// <summary>Counts the clip's frames uploaded and its texture freed (see <see cref="TextureCache.Changes"/>).</summary>
+    public long Changes { get; private set; }
+
     public long Bytes => _pixels == null ? 0 : 2L * _w * _h * 4;
 
     public void Paint(World world, DrawContext ctx)
@@ -45,6 +48,7 @@ public sealed unsafe class VideoPainter : IDisposable
             var span = new Span<byte>(_pixels, _w * _h * 4);
             clip.painter.Paint(span, _w, _h, p.time);
             Raylib.UpdateTexture(_texture, _pixels);
+            Changes++;
             _paintedTime = p.time;
         }
         float scale = MathF.Min((float)ctx.Width / _w, (float)ctx.Height / _h);
@@ -76,6 +80,7 @@ public sealed unsafe class VideoPainter : IDisposable
         {
             Rlgl.DrawRenderBatchActive();
             Raylib.UnloadTexture(_texture);
+            Changes++;
             NativeMemory.Free(_pixels);
             _pixels = null;
         }

@@ -40,14 +40,14 @@ public sealed class WindowPresenter : IDisposable
         if (box.IsIdentity && !AlwaysUseTexture)
         {
             LastFrameUsedTexture = false;
-            Paint(world, replay);
+            Paint(world, replay, null);
         }
         else
         {
             LastFrameUsedTexture = true;
             EnsureTarget(world.ScreenWidth, world.ScreenHeight);
             Raylib.BeginTextureMode(_target);
-            Paint(world, replay);
+            Paint(world, replay, _target);
             Raylib.EndTextureMode();
             Raylib.ClearBackground(Color.Black);
             var (x, y, w, h) = box.Target;
@@ -66,16 +66,16 @@ public sealed class WindowPresenter : IDisposable
     {
         EnsureTarget(world.ScreenWidth, world.ScreenHeight);
         Raylib.BeginTextureMode(_target);
-        Renderer.Render(world);
+        Renderer.Render(world, _target);
         Raylib.EndTextureMode();
         return _target;
     }
 
-    private void Paint(World world, FrameDrawList? replay)
+    private void Paint(World world, FrameDrawList? replay, RenderTexture2D? target)
     {
         if (replay == null)
         {
-            Renderer.Render(world);
+            Renderer.Render(world, target);
         }
         else
         {
