@@ -16,6 +16,9 @@ public sealed unsafe class DrawListRecorder : IDisposable
     /// <summary>Quads the batch holds: more than a frame draws between two flushes.</summary>
     private const int BatchQuads = 1 << 15;
 
+    /// <summary>Vertices the batch holds.</summary>
+    public const int BatchVertices = 4 * BatchQuads;
+
     /// <summary>Most draws raylib keeps in a batch before it draws it by itself.</summary>
     public const int BatchDrawLimit = 256;
 

@@ -73,8 +73,12 @@ public sealed class StillLayerCache : IDisposable
         Armed = false;
     }
 
+    /// <summary>Kept only when the frame's record is whole with room to spare: a frame near
+    /// raylib's limits (draws in a batch, vertices in the recorder's batch) might have had some
+    /// of its draws drawn by raylib itself, unrecorded.</summary>
     private static bool Worth(FrameDrawList frame, int ops, int width, int height) =>
-        ops > 0 && frame.FillArea(ops, width * height) >= (float)width * height;
+        ops > 0 && frame.MostDrawsInABatch <= DrawListRecorder.BatchDrawLimit / 2 && frame.Vertices <= DrawListRecorder.BatchVertices / 2
+        && frame.FillArea(ops, width * height) >= (float)width * height;
 
     private void FromTexture(FrameDrawList frame, int width, int height)
     {
