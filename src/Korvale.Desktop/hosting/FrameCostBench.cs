@@ -21,8 +21,7 @@ namespace Korvale.Desktop;
 /// which keeps one run going). Each round runs, in turn, bare frames; one game frame recorded
 /// (<see cref="FrameDrawList"/>) and then drawn again and again by a bare loop from its record,
 /// as a minimal raylib program drawing the same content would; game frames; game frames with the
-/// still layer (<see cref="StillLayerCache"/>) and the holes under the corridors
-/// (<see cref="FrameDrawList.CutHidden"/>) off; game frames with every picture drawn whole
+/// still layer off (<see cref="StillLayerCache"/>); game frames with every picture drawn whole
 /// (its full rectangle, as before meshes and crops, the background cleared beneath, and no still
 /// layer) and frames stepped undrawn (the update alone); the figures are
 /// the medians over the rounds, the ratios taken round by round, so a burst of load on a shared
@@ -121,12 +120,10 @@ public static class FrameCostBench
             live += Game(host, perRound, ref game[r]);
             gameCpu[r] = (CpuMs() - cpu) / perRound;
             host.Renderer.Still.Enabled = false;
-            host.Renderer.CutHidden = false;
             cpu = CpuMs();
             live += Game(host, perRound, ref unkept[r]);
             unkeptCpu[r] = (CpuMs() - cpu) / perRound;
             host.Renderer.Still.Enabled = true;
-            host.Renderer.CutHidden = true;
             ctx.WholePictures = true;
             cpu = CpuMs();
             live += Game(host, perRound, ref whole[r]);
@@ -146,10 +143,9 @@ public static class FrameCostBench
         double bareMs = Median(bare), gameMs = Median(game), wholeMs = Median(whole), updateMs = Median(update);
         double ratio = Median(Ratios(game, bare)), wholeRatio = Median(Ratios(whole, bare));
         kept = host.Renderer.Still.FramesFromCache - kept;
-        int holes = host.Renderer.HolesCut;
         rebuilds = host.Renderer.Still.Rebuilds - rebuilds;
         string liveNote = watchRun ? Line($", live in {live} of {3 * total + Rounds} drawn frames, speed {speedAtStart:0.0} to {Speed():0.0}") : "";
-        string keptNote = Line($"; still layer kept: {kept} of {total + Rounds} game frames drawn over it, kept anew {rebuilds} times; holes cut under the corridors {holes} in the last frame; game with both off {Median(unkept):0.000} ms, ratio {Median(Ratios(unkept, bare)):0.00}, processor time {Median(unkeptCpu):0.000} ms, ratio {Median(Ratios(unkeptCpu, bareCpu)):0.00}");
+        string keptNote = Line($"; still layer kept: {kept} of {total + Rounds} game frames drawn over it, kept anew {rebuilds} times; game with it off {Median(unkept):0.000} ms, ratio {Median(Ratios(unkept, bare)):0.00}, processor time {Median(unkeptCpu):0.000} ms, ratio {Median(Ratios(unkeptCpu, bareCpu)):0.00}");
         string replayNote = Line($"; the same frame drawn again by a bare loop from its recorded draws ({recorded.Segments} batches, {recorded.Draws} draws, {recorded.Vertices} vertices{(recorded.MostDrawsInABatch >= DrawListRecorder.BatchDrawLimit ? ", a batch at raylib's limit: not all recorded" : "")}) {Median(replay):0.000} ms, game / that {Median(Ratios(game, replay)):0.00}, that / bare {Median(Ratios(replay, bare)):0.00}; processor time {Median(replayCpu):0.000} ms, game / that {Median(Ratios(gameCpu, replayCpu)):0.00}");
         return Line($"frame cost at {world.ScreenWidth}x{world.ScreenHeight}, {phase}, {Rounds} rounds of {perRound} frames{liveNote}, medians: bare clear-and-present {bareMs:0.000} ms ({1000 / bareMs:0} frames/s), game {gameMs:0.000} ms ({1000 / gameMs:0} frames/s), ratio {ratio:0.00}; pictures drawn whole {wholeMs:0.000} ms, ratio {wholeRatio:0.00}; update alone {updateMs:0.000} ms, so drawing and presenting {gameMs - updateMs:0.000} ms; ratios by round {Join(Ratios(game, bare))}; processor time a frame, all threads: bare {Median(bareCpu):0.000} ms, game {Median(gameCpu):0.000} ms, ratio {Median(Ratios(gameCpu, bareCpu)):0.00}, drawn whole {Median(wholeCpu):0.000} ms, ratio {Median(Ratios(wholeCpu, bareCpu)):0.00}{keptNote}{replayNote}");
     }

@@ -11,7 +11,7 @@ namespace Korvale.Desktop.Rendering;
 /// frame would do. Two lists compare draw by draw (<see cref="CommonPrefix"/>), which is how
 /// the still part of a frame is found (<see cref="StillLayerCache"/>).
 /// </summary>
-public sealed partial class FrameDrawList
+public sealed class FrameDrawList
 {
     private readonly List<Op> _ops = new();
     private readonly List<Vertex> _vertices = new();
@@ -44,11 +44,7 @@ public sealed partial class FrameDrawList
     public void CopyFrom(FrameDrawList other, int ops)
     {
         Clear();
-        int vertices = 0;
-        for (int i = 0; i < ops; i++)
-        {
-            vertices = Math.Max(vertices, other._ops[i].End);
-        }
+        int vertices = ops == 0 ? 0 : other._ops[ops - 1].End;
         _ops.AddRange(CollectionsMarshal.AsSpan(other._ops)[..ops]);
         _vertices.AddRange(CollectionsMarshal.AsSpan(other._vertices)[..vertices]);
         for (int i = 0; i < ops; i++)

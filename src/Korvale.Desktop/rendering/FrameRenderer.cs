@@ -41,13 +41,6 @@ public sealed class FrameRenderer : IDisposable
     /// <summary>When set, the next frame's draws are copied into this list (then it is cleared).</summary>
     public FrameDrawList? RecordNext { get; set; }
 
-    /// <summary>Leaves out of the frame's unblended rectangles what later unblended quads draw
-    /// over (<see cref="FrameDrawList.CutHidden"/>).</summary>
-    public bool CutHidden { get; set; } = true;
-
-    /// <summary>Holes <see cref="CutHidden"/> left in the last frame.</summary>
-    public int HolesCut { get; private set; }
-
     /// <summary>The still part of the frame, kept in a texture.</summary>
     public StillLayerCache Still { get; } = new();
 
@@ -58,12 +51,10 @@ public sealed class FrameRenderer : IDisposable
     public void Render(World world, Raylib_cs.RenderTexture2D? target = null)
     {
         Context.Begin(world);
-        // Every frame is recorded, to be compared with the last. It is recorded undrawn and drawn
-        // from the record when what is drawn over is left out, or when the still part of the last
-        // frames is kept in a texture.
+        // Every frame is recorded, to be compared with the last; when the still part of the last
+        // frames is kept in a texture, it is recorded undrawn and drawn from the record.
         bool still = Still.Enabled && !Context.WholePictures;
-        bool cut = CutHidden && !Context.WholePictures;
-        bool undrawn = cut || (still && Still.Armed);
+        bool undrawn = still && Still.Armed;
         _recorder.Start(_frame, discard: undrawn);
         Context.Recorder = _recorder;
         _screenPainter.Lit = Shade.Find(world);
@@ -88,17 +79,9 @@ public sealed class FrameRenderer : IDisposable
         }
         Context.End();
         Context.Recorder = null;
-        if (cut)
-        {
-            HolesCut = _frame.CutHidden();
-        }
-        if (undrawn && still)
+        if (undrawn)
         {
             Still.Draw(_frame, _previous, TextureChanges, target, Context.Width, Context.Height);
-        }
-        else if (undrawn)
-        {
-            _frame.Replay();
         }
         if (still)
         {
