@@ -59,7 +59,7 @@ public sealed class FrameDrawList
     }
 
     /// <summary>Notes a clear of the screen before the next draws.</summary>
-    public void AddClear(Color colour) => _ops.Add(new Op(true, colour, false, default, 0, _vertices.Count, 0));
+    public void AddClear(Color colour) => _ops.Add(new Op(true, Pack(colour), false, default, 0, _vertices.Count, 0));
 
     /// <summary>Copies the batch's pending draws, as raylib is about to draw them.</summary>
     public unsafe void AddBatch(RenderBatch* batch, bool blend)
@@ -72,7 +72,7 @@ public sealed class FrameDrawList
             var draw = batch->Draws[d];
             if (draw.VertexCount > 0)
             {
-                _ops.Add(new Op(false, default, blend, draw.Mode, draw.TextureId, _vertices.Count, draw.VertexCount));
+                _ops.Add(new Op(false, 0, blend, draw.Mode, draw.TextureId, _vertices.Count, draw.VertexCount));
                 for (int v = offset; v < offset + draw.VertexCount; v++)
                 {
                     _vertices.Add(new Vertex(
@@ -155,7 +155,7 @@ public sealed class FrameDrawList
             if (op.IsClear)
             {
                 Rlgl.DrawRenderBatchActive();
-                Raylib.ClearBackground(op.ClearColour);
+                Raylib.ClearBackground(Unpack(op.ClearColour));
                 continue;
             }
             if (op.Blend != blend)
@@ -188,8 +188,13 @@ public sealed class FrameDrawList
         Rlgl.EnableColorBlend();
     }
 
-    /// <summary>A clear of the screen, or a draw of vertices [First, First + Count).</summary>
-    private readonly record struct Op(bool IsClear, Color ClearColour, bool Blend, DrawMode Mode, uint TextureId, int First, int Count)
+    private static uint Pack(Color c) => (uint)(c.R | c.G << 8 | c.B << 16 | c.A << 24);
+
+    private static Color Unpack(uint c) => new((byte)c, (byte)(c >> 8), (byte)(c >> 16), (byte)(c >> 24));
+
+    /// <summary>A clear of the screen (its colour packed, red lowest), or a draw of vertices
+    /// [First, First + Count). Fields of plain types only, so comparing two boxes nothing.</summary>
+    private readonly record struct Op(bool IsClear, uint ClearColour, bool Blend, DrawMode Mode, uint TextureId, int First, int Count)
     {
         public int End => First + Count;
     }
