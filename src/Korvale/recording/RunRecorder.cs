@@ -69,8 +69,9 @@ public sealed class RunRecorder : IFrameObserver
     }
 
     /// <summary>A run begins in this frame, with its own seed, in a theme, on a day's daily
-    /// path (<paramref name="day"/>, 0 for a path of its own).</summary>
-    public void Begin(GamePlay run, int seed, int theme, int day = 0)
+    /// path (<paramref name="day"/>, 0 for a path of its own), racing the ghost named (empty for
+    /// none).</summary>
+    public void Begin(GamePlay run, int seed, int theme, int day = 0, string ghost = "")
     {
         Clear();
         _run = run;
@@ -88,6 +89,7 @@ public sealed class RunRecorder : IFrameObserver
             NetworkReachable = _world.Services.Find<INetwork>() is RecordingNetwork n ? n.Peek() : _world.Services.Find<INetwork>()?.IsReachable ?? false,
             OverlayOpen = _overlayOpen,
             Day = day,
+            Ghost = ghost,
         };
         _frameTimes.Add(_world.Time.deltaTime);
         // Events the frame's input held over (a press queued with the release that began the run)

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Korvale.Daily;
 using Korvale.Engine;
+using Korvale.Ghost;
 using Korvale.Platform;
 using Korvale.Recording;
 using Korvale.Scoring;
@@ -104,7 +105,14 @@ public sealed partial class GamePlay : Component
         currentYPos = -6.4f;
         pathParentTransform.position = Vector3.Zero;
         int day = world.Services.Find<DailyRuns>()?.Take() ?? 0;
-        int seed = day != 0 ? DailyPath.Seed(day) : world.Services.Find<IRunSeeds>()?.NextSeed() ?? OwnSeed();
+        // A run racing a ghost is played on the ghost's path; a run on a day's path races none.
+        var race = world.Services.Find<GhostRace>();
+        if (day != 0)
+        {
+            race?.SkipNextRun();
+        }
+        int? ghostSeed = race?.TakeSeed();
+        int seed = day != 0 ? DailyPath.Seed(day) : ghostSeed ?? world.Services.Find<IRunSeeds>()?.NextSeed() ?? OwnSeed();
         runRandom.Reseed(seed);
         RunSeed = seed;
         RunDay = day;
@@ -113,7 +121,7 @@ public sealed partial class GamePlay : Component
             // Before the recording begins, so that the platform follows the run from its start.
             world.Services.Find<IDailyChallenge>()?.RunBegins(day);
         }
-        world.Services.Find<RunRecorder>()?.Begin(this, seed, CanvasController.instance!.themeCounter, day);
+        world.Services.Find<RunRecorder>()?.Begin(this, seed, CanvasController.instance!.themeCounter, day, race?.Racing ?? "");
         LoadPathOnStart();
         StartSequence("CreatePlayer", CreatePlayer());
         originalPos = camTransform!.localPosition;

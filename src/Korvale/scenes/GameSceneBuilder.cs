@@ -1,5 +1,6 @@
 using Korvale.Art;
 using Korvale.Engine;
+using Korvale.Ghost;
 using Korvale.Platform;
 using Korvale.Run;
 using Korvale.Scoring;
@@ -69,5 +70,8 @@ public static class GameSceneBuilder
         menu.Menu.gamePlayBackgroundObjects = run.Strips;
         menu.LeaderboardButton.onClick.AddListener(games.ShowLeaderboard);
         ui.Attach(new BackNavigation { QuitWindow = messages.QuitWindow, QuitYes = messages.QuitYes, QuitNo = messages.QuitNo, OfferNo = play.No });
+        var race = new GhostRace();
+        scene.CreateObject("Ghost Race").Attach(race);
+        GhostPill.Build(menu.Screen.sceneObject, race, scene.world.Services.Find<IGhostSource>() != null);
     }
 }

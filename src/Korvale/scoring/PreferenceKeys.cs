@@ -18,5 +18,8 @@ public static class PreferenceKeys
     /// <summary>Written as 0 each time the intro starts; read by nothing.</summary>
     public const string heartCollected = "heartCollected";
 
-    public static readonly IReadOnlyList<string> All = new[] { highscore, themeCounter, audioState, adloaded, heartCollected };
+    /// <summary>The ghost the menu's ghost pill races: 0 none, 1 the player's best, 2 the run just above the player online.</summary>
+    public const string ghostChoice = "ghostChoice";
+
+    public static readonly IReadOnlyList<string> All = new[] { highscore, themeCounter, audioState, adloaded, heartCollected, ghostChoice };
 }

@@ -16,7 +16,8 @@ internal sealed class GameHarness : IDisposable
 {
     public const float Dt = 1f / 60f;
 
-    public GameHarness(bool online = false, IReadOnlyDictionary<string, int>? prefs = null, int width = 720, int height = 1280, int seed = 1)
+    public GameHarness(bool online = false, IReadOnlyDictionary<string, int>? prefs = null, int width = 720, int height = 1280, int seed = 1,
+        Action<World>? services = null)
     {
         // The run flags are class-wide and start false with the process; a previous test's
         // world may have left them set.
@@ -39,6 +40,7 @@ internal sealed class GameHarness : IDisposable
         s.Register<IShareSheet>(Share);
         s.Register<IImageEncoder>(Share);
         s.Register<IFileWriter>(Share);
+        services?.Invoke(World);
         KorvaleGame.Register(World);
         World.StartScene(KorvaleGame.GameScene);
     }

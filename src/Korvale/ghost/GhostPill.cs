@@ -1,0 +1,53 @@
+using Korvale.Art;
+using Korvale.Engine;
+using Korvale.Scenes;
+
+namespace Korvale.Ghost;
+
+/// <summary>
+/// The menu's ghost pill, under the best score's board on the left: a tap (or a click) goes on
+/// to the next choice (off, my best, above me) and the pill says the choice and what came of
+/// it (loading, unavailable, none yet). Hidden where ghosts cannot be had.
+/// </summary>
+public sealed class GhostPill : Component
+{
+    /// <summary>The pill's box on the menu, as fractions of the screen (left, bottom, right, top):
+    /// x 170 to 350 and y 370 to 420 from the top of the 720 x 1280 screen.</summary>
+    public static readonly (float X0, float Y0, float X1, float Y1) Box = (170f / 720f, 1f - 420f / 1280f, 350f / 720f, 1f - 370f / 1280f);
+
+    private static readonly Color32 Ink = new(255, 255, 255, 255);
+    private static readonly Color32 Shade = new(0, 0, 0, 110);
+
+    private string _shown = "";
+
+    public GhostRace Race { get; set; } = null!;
+
+    public TextLabel Label { get; set; } = null!;
+
+    public Button Button { get; set; } = null!;
+
+    /// <summary>Builds the pill on the menu's screen, shown when ghosts can be had.</summary>
+    public static GhostPill Build(SceneObject menuRoot, GhostRace race, bool offered)
+    {
+        var back = UiFactory.Tinted(menuRoot, "Ghost Pill", UiArt.Panel, Box.X0, Box.Y0, Box.X1, Box.Y1, Shade);
+        var button = back.sceneObject.AddComponent<Button>();
+        var label = UiFactory.Label(back.sceneObject, "Ghost Pill Text", race.PillText, 0.08f, 0.18f, 0.92f, 0.82f, Ink, sizeToHeight: 0.62f);
+        var pill = back.sceneObject.AddComponent<GhostPill>();
+        pill.Race = race;
+        pill.Label = label;
+        pill.Button = button;
+        button.onClick.AddListener(race.Cycle);
+        back.sceneObject.SetActive(offered);
+        return pill;
+    }
+
+    protected override void OnFrame()
+    {
+        string text = Race.PillText;
+        if (text != _shown)
+        {
+            _shown = text;
+            Label.text = text;
+        }
+    }
+}
