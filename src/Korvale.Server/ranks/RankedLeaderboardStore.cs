@@ -22,6 +22,10 @@ public sealed partial class RankedLeaderboardStore(PostgresLeaderboardStore stor
 
     public Task AddRunAsync(RunRecord run, int maxOpen, CancellationToken ct) => store.AddRunAsync(run, maxOpen, ct);
 
+    public Task AddRunAsync(RunRecord run, int maxOpen, string ghost, CancellationToken ct) => store.AddRunAsync(run, maxOpen, ghost, ct);
+
+    public Task<string> GhostOfAsync(string runId, CancellationToken ct) => store.GhostOfAsync(runId, ct);
+
     public Task<RunRecord?> FindRunAsync(string runId, CancellationToken ct) => store.FindRunAsync(runId, ct);
 
     public Task<IReadOnlyList<StretchEvent>> EventsAsync(string runId, CancellationToken ct) => store.EventsAsync(runId, ct);

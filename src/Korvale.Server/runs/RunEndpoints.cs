@@ -9,7 +9,8 @@ using Korvale.Server.Storage;
 namespace Korvale.Server.Runs;
 
 /// <summary>
-/// Runs: <c>POST /v1/runs</c> starts one (its seed comes from the server),
+/// Runs: <c>POST /v1/runs</c> starts one (its seed comes from the server; a run racing a ghost
+/// gets the ghost's),
 /// <c>POST /v1/runs/{id}/events</c> reports its moments as they happen,
 /// <c>PUT /v1/runs/{id}/recording</c> submits it (<see cref="SubmitEndpoint"/>),
 /// <c>POST /v1/untimed-runs</c> submits a run the server did not time (<see cref="UntimedEndpoint"/>),
@@ -67,10 +68,22 @@ public static class RunEndpoints
         {
             return ApiErrors.Conflict("version", $"this server verifies game build {GameBuild.Version}; the client's is another");
         }
+        int seed = Boards.NewTimedSeed();
+        string ghost = request.Ghost ?? "";
+        if (ghost.Length > 0)
+        {
+            // A run racing a ghost is played on the ghost's path, a seed the server issued before.
+            var (raced, problem) = await GhostRules.IssuableAsync(ghost, store, context.RequestAborted);
+            if (raced == null)
+            {
+                return ApiErrors.Of(StatusCodes.Status404NotFound, "no-ghost", problem!);
+            }
+            seed = raced.Seed;
+        }
         var now = time.GetUtcNow();
-        var run = new RunRecord(PlayerTokens.NewRunId(), player!.Id, Boards.NewTimedSeed(), Boards.Key(Seasons.Current, untimed: false),
+        var run = new RunRecord(PlayerTokens.NewRunId(), player!.Id, seed, Boards.Key(Seasons.Current, untimed: false),
             now.ToUnixTimeMilliseconds(), RunState.Open, null, null, null, null);
-        await store.AddRunAsync(run, MaxOpenRuns, context.RequestAborted);
+        await store.AddRunAsync(run, MaxOpenRuns, ghost, context.RequestAborted);
         ServerLog.RunStarted(logger, run.Id, player.Id);
         return Results.Json(new StartRunResponse(run.Id, run.Seed, run.Season, run.IssuedMs, now.ToString("O", CultureInfo.InvariantCulture)),
             ProtocolJson.Default.StartRunResponse, statusCode: StatusCodes.Status201Created);

@@ -13,7 +13,8 @@ namespace Korvale.Server.Runs;
 /// <c>PUT /v1/runs/{id}/recording</c>: the run's recording as the body
 /// (<c>application/octet-stream</c>, at most the configured size). A run is submitted once: a
 /// second submission gets 409. A recording of another game build or with a seed the server did
-/// not issue for this run is rejected at once; any other goes to the verification queue (202),
+/// not issue for this run, or that does not race the ghost it was issued for (or is that ghost's run
+/// again), is rejected at once; any other goes to the verification queue (202),
 /// or, when the queue is full, is refused with 503 and Retry-After, leaving the run open.
 /// </summary>
 public static class SubmitEndpoint
@@ -42,17 +43,17 @@ public static class SubmitEndpoint
         }
         long now = time.GetUtcNow().ToUnixTimeMilliseconds();
         int day = DailyBoards.DayOf(run.Season);
-        if (header!.GameVersion != GameBuild.Version || header.Start.Seed != run.Seed || header.Start.Day != day)
+        (string Reason, string Detail)? refusal = header!.GameVersion != GameBuild.Version
+            ? (Reasons.Version, $"the recording is not of the server's game build {GameBuild.Version}")
+            : header.Start.Seed != run.Seed
+                ? (Reasons.Seed, "the recording's seed is not the one the server issued for this run")
+                : header.Start.Day != day
+                    ? (Reasons.Daily, day == 0
+                        ? "the recording is of a run on a day's daily path; this run was issued for the all-time board"
+                        : "the recording does not name the day this run was issued for")
+                    : await GhostRules.TimedProblemAsync(bytes!, header, await store.GhostOfAsync(runId, context.RequestAborted), store, context.RequestAborted);
+        if (refusal is var (reason, detail))
         {
-            string reason = header.GameVersion != GameBuild.Version ? Reasons.Version : header.Start.Seed != run.Seed ? Reasons.Seed : Reasons.Daily;
-            string detail = reason switch
-            {
-                Reasons.Version => $"the recording is not of the server's game build {GameBuild.Version}",
-                Reasons.Seed => "the recording's seed is not the one the server issued for this run",
-                _ => day == 0
-                    ? "the recording is of a run on a day's daily path; this run was issued for the all-time board"
-                    : "the recording does not name the day this run was issued for",
-            };
             if (!await store.RejectOpenAsync(runId, reason, detail, now, context.RequestAborted))
             {
                 return await AlreadyDecidedAsync(store, runId, context.RequestAborted);

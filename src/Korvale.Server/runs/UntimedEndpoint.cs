@@ -14,8 +14,9 @@ namespace Korvale.Server.Runs;
 /// <c>POST /v1/untimed-runs</c>: a run the server neither seeded nor timed (played offline, or
 /// with no seed at hand), its recording as the body. It is verified by replay alone and ranked
 /// on the untimed board of the current season, never on a timed one. Its seed must be even (a
-/// seed the server never issues), and the run's id is made from the recording's bytes, so the
-/// same recording is ranked once, for whoever sent it first; sending it again gets 409, or, when
+/// seed the server never issues), unless it races a ghost: then the ghost must be a ranked run
+/// with its seed, and the run no copy of it (<see cref="GhostRules"/>); and the run's id is made
+/// from the recording's bytes, so the same recording is ranked once, for whoever sent it first; sending it again gets 409, or, when
 /// the first sending was left open (the queue was full, the server stopped), queues it.
 /// </summary>
 public static class UntimedEndpoint
@@ -46,7 +47,15 @@ public static class UntimedEndpoint
         {
             return ApiErrors.Conflict(Reasons.Daily, "the recording is of a run on a day's daily path: send it to /v1/daily/untimed-runs");
         }
-        if (!Boards.IsUntimedSeed(header.Start.Seed))
+        if (header.Start.Ghost.Length > 0)
+        {
+            // A run racing a ghost has the ghost's seed, checked against the ghost itself.
+            if (await GhostRules.UntimedProblemAsync(bytes!, header, store, context.RequestAborted) is var (reason, detail))
+            {
+                return ApiErrors.Conflict(reason, detail);
+            }
+        }
+        else if (!Boards.IsUntimedSeed(header.Start.Seed))
         {
             return ApiErrors.Conflict(Reasons.Seed, "an untimed run's seed is even; an odd seed is one the server issues for timed runs");
         }

@@ -24,7 +24,14 @@ public interface ILeaderboardStore
 
     /// <summary>Adds an open run; the player's oldest open runs beyond
     /// <paramref name="maxOpen"/> (this one included) are abandoned.</summary>
-    Task AddRunAsync(RunRecord run, int maxOpen, CancellationToken ct);
+    Task AddRunAsync(RunRecord run, int maxOpen, CancellationToken ct) => AddRunAsync(run, maxOpen, "", ct);
+
+    /// <summary>Adds an open run issued to race the ranked run <paramref name="ghost"/> (empty:
+    /// none), in the same transaction; otherwise as <see cref="AddRunAsync(RunRecord, int, CancellationToken)"/>.</summary>
+    Task AddRunAsync(RunRecord run, int maxOpen, string ghost, CancellationToken ct);
+
+    /// <summary>The ghost the run was issued to race, or empty.</summary>
+    Task<string> GhostOfAsync(string runId, CancellationToken ct);
 
     Task<RunRecord?> FindRunAsync(string runId, CancellationToken ct);
 

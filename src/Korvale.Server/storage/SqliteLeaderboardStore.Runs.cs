@@ -6,11 +6,17 @@ public sealed partial class SqliteLeaderboardStore
 {
     private const string RunColumns = "id, player_id, seed, season, issued_ms, state, submitted_ms, score, reason, detail";
 
-    public Task AddRunAsync(RunRecord run, int maxOpen, CancellationToken ct) => WriteAsync(async (c, tx) =>
+    public Task AddRunAsync(RunRecord run, int maxOpen, CancellationToken ct) => AddRunAsync(run, maxOpen, "", ct);
+
+    public Task AddRunAsync(RunRecord run, int maxOpen, string ghost, CancellationToken ct) => WriteAsync(async (c, tx) =>
     {
         await ExecAsync(c, tx,
             "INSERT INTO runs (id, player_id, seed, season, issued_ms, state) VALUES ($id, $player, $seed, $season, $at, $open)",
             ct, ("$id", run.Id), ("$player", run.PlayerId), ("$seed", run.Seed), ("$season", run.Season), ("$at", run.IssuedMs), ("$open", (int)RunState.Open));
+        if (ghost.Length > 0)
+        {
+            await ExecAsync(c, tx, "INSERT INTO run_ghosts (run_id, ghost_id) VALUES ($id, $ghost)", ct, ("$id", run.Id), ("$ghost", ghost));
+        }
         await ExecAsync(c, tx,
             """
             UPDATE runs SET state = $abandoned, decided_ms = $at
@@ -30,6 +36,13 @@ public sealed partial class SqliteLeaderboardStore
             return null;
         }
         return StoreRows.Run(r);
+    }
+
+    public async Task<string> GhostOfAsync(string runId, CancellationToken ct)
+    {
+        await using var c = await OpenAsync(ct);
+        await using var cmd = Command(c, null, "SELECT ghost_id FROM run_ghosts WHERE run_id = $id", ("$id", runId));
+        return await cmd.ExecuteScalarAsync(ct) as string ?? "";
     }
 
     public async Task<IReadOnlyList<StretchEvent>> EventsAsync(string runId, CancellationToken ct)

@@ -70,6 +70,15 @@ internal static class SqliteMigrations
             """,
             "CREATE INDEX entries_by_rank ON entries(season, score DESC, seq)",
         ]),
+        (2,
+        [
+            // The ghost a run was issued to race: a ranked run whose seed it was given.
+            """
+            CREATE TABLE run_ghosts (
+                run_id TEXT PRIMARY KEY REFERENCES runs(id),
+                ghost_id TEXT NOT NULL REFERENCES runs(id))
+            """,
+        ]),
     ];
 
     public static int Latest => Steps[^1].Version;

@@ -17,6 +17,13 @@ public static class Reasons
 
     /// <summary>A run on a day's path sent when that day's board does not take it (not begun, or closed).</summary>
     public const string DayClosed = "day-closed";
+
+    /// <summary>The recording names a ghost the run was not issued to race, or one that is no
+    /// ranked run with its seed.</summary>
+    public const string Ghost = "ghost";
+
+    /// <summary>The recording is its ghost's run sent again.</summary>
+    public const string Copy = "copy";
     public const string Version = "version";
 
     /// <summary>More game time passed than wall time (beyond the tolerance).</summary>
