@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using Korvale.Demo;
 using Korvale.Desktop.Platform;
 using Korvale.Desktop.Recording;
+using Korvale.Desktop.Recording.Ghosts;
 using Korvale.Desktop.Recording.Store;
 using Korvale.Desktop.Recording.Watching;
 using Korvale.Desktop.Services;
@@ -218,6 +219,11 @@ public static class KorvaleApp
         {
             sinks.Add(store);
         }
+        // Last, so that a run is kept before its ghost is looked for again.
+        var ghosts = new DesktopGhostSource(world, store, games?.LocalUserId ?? SqliteGameServices.LocalIdFor(options.PlayerName),
+            world.Services.Find<IGameServices>() as OnlineGameServices);
+        world.Services.Register<IGhostSource>(ghosts);
+        sinks.Add(ghosts);
         if (!options.Headless)
         {
             RunWatching.Register(world, folders.CacheDir, store, games?.LocalUserId ?? SqliteGameServices.LocalIdFor(options.PlayerName),
@@ -241,6 +247,10 @@ public static class KorvaleApp
         {
             log($"prefs: data folder {folders.DataDir} cannot be created; settings are kept in memory for this launch");
             world.Services.Register<PreferenceStore>(new MemoryPreferenceStore());
+        }
+        if (options.Ghost is { } ghost)
+        {
+            world.Services.Get<PreferenceStore>().SetInt(Scoring.PreferenceKeys.ghostChoice, (int)ghost);
         }
     }
 

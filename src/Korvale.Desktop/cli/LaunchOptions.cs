@@ -3,6 +3,7 @@ using Korvale.Desktop.Services;
 using Korvale.Desktop.Services.Advertising;
 using Korvale.Desktop.Services.Device;
 using Korvale.Desktop.Services.Review;
+using Korvale.Platform;
 
 namespace Korvale.Desktop;
 
@@ -111,6 +112,9 @@ public sealed record LaunchOptions
 
     /// <summary>Advertising behaviour (<c>--ads normal|fail-load|fail-show</c>).</summary>
     public DesktopAdsMode AdsMode { get; init; } = DesktopAdsMode.Normal;
+
+    /// <summary>The ghost choice to store before the game starts (null: leave the stored one).</summary>
+    public GhostChoice? Ghost { get; init; }
 
     /// <summary>Review prompt behaviour (<c>--review normal|fail-request|fail-launch</c>).</summary>
     public DesktopReviewMode ReviewMode { get; init; } = DesktopReviewMode.Normal;

@@ -5,6 +5,7 @@ using Korvale.Desktop.Services;
 using Korvale.Desktop.Services.Advertising;
 using Korvale.Desktop.Services.Device;
 using Korvale.Desktop.Services.Review;
+using Korvale.Platform;
 
 namespace Korvale.Desktop;
 
@@ -200,6 +201,7 @@ public sealed class LaunchOptionsParser
     };
 
     private readonly Option<DesktopAdsMode> _ads = EnumOption.Create<DesktopAdsMode>("--ads", "Advertising behaviour");
+    private readonly Option<GhostChoice> _ghost = EnumOption.Create<GhostChoice>("--ghost", "The ghost runs race, as the menu's ghost pill sets it; remembered for later launches");
 
     private readonly Option<DesktopReviewMode> _review = EnumOption.Create<DesktopReviewMode>("--review", "Review prompt behaviour");
 
@@ -314,6 +316,7 @@ public sealed class LaunchOptionsParser
         root.Options.Add(_daily);
         root.Options.Add(_day);
         root.Options.Add(_ads);
+        root.Options.Add(_ghost);
         root.Options.Add(_review);
         root.Options.Add(_remoteConfig);
         root.Options.Add(_storePage);
@@ -411,6 +414,7 @@ public sealed class LaunchOptionsParser
             Daily = r.GetValue(_daily),
             Day = r.GetValue(_day),
             AdsMode = r.GetValue(_ads),
+            Ghost = r.GetResult(_ghost) == null ? null : r.GetValue(_ghost),
             ReviewMode = r.GetValue(_review),
             RemoteConfig = r.GetValue(_remoteConfig),
             StorePage = r.GetValue(_storePage) ?? DesktopServiceOptions.DefaultStoreAppPageAddress,

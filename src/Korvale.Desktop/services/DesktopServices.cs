@@ -25,7 +25,7 @@ public static class DesktopServices
     /// <summary>Registers <see cref="INetwork"/>, <see cref="IDevice"/>, <see cref="IGameServices"/>,
     /// <see cref="IAdvertising"/>, <see cref="IAppEvents"/>, <see cref="IRemoteConfig"/>,
     /// <see cref="IReviewService"/>, <see cref="IShareSheet"/>, <see cref="IImageEncoder"/> and
-    /// <see cref="IFileWriter"/> and <see cref="IDailyChallenge"/> (with a leaderboard server also <see cref="IRunSeeds"/>), and with a window and settings <see cref="ISettingsScreen"/>. Call it once, before the first scene starts; it adds one live
+    /// <see cref="IFileWriter"/> and <see cref="IDailyChallenge"/> (with a leaderboard server also <see cref="IRunSeeds"/> and <see cref="IGhostSeeds"/>), and with a window and settings <see cref="ISettingsScreen"/>. Call it once, before the first scene starts; it adds one live
     /// root object to the world (the services' clock), which survives scene loads.</summary>
     public static void Register(World world, DesktopServiceOptions options)
     {
@@ -41,6 +41,7 @@ public static class DesktopServices
             var online = new OnlineGameServices(world, server, options.DataDir, options.PlayerName);
             services.Register<IGameServices>(online);
             services.Register<IRunSeeds>(online);
+            services.Register<IGhostSeeds>(online);
         }
         else
         {

@@ -117,6 +117,9 @@ public sealed class GhostRace : Component
         Ask();
     }
 
+    /// <summary>Asks the source for the chosen ghost again (a run was kept: the best may be new).</summary>
+    public void LookAgain() => Ask();
+
     /// <summary>The next run races no ghost whatever the choice (a run on a path of its own
     /// kind, such as a day's path).</summary>
     public void SkipNextRun() => _skipNext = true;

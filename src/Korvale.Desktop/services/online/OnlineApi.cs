@@ -50,8 +50,9 @@ public sealed class OnlineApi : IDisposable
     public Task<ApiAnswer<RegisterAnswer>> RegisterAsync(string name) =>
         SendAsync(HttpMethod.Post, "v1/players", null, Json(new RegisterRequest(name), OnlineJson.Default.RegisterRequest), OnlineJson.Default.RegisterAnswer);
 
-    public Task<ApiAnswer<StartRunAnswer>> StartRunAsync(string token) =>
-        SendAsync(HttpMethod.Post, "v1/runs", token, Json(new StartRunRequest(GameBuild.Version), OnlineJson.Default.StartRunRequest), OnlineJson.Default.StartRunAnswer);
+    /// <summary>Starts a run, one racing the ranked run <paramref name="ghost"/> when given.</summary>
+    public Task<ApiAnswer<StartRunAnswer>> StartRunAsync(string token, string? ghost = null) =>
+        SendAsync(HttpMethod.Post, "v1/runs", token, Json(new StartRunRequest(GameBuild.Version, ghost), OnlineJson.Default.StartRunRequest), OnlineJson.Default.StartRunAnswer);
 
     public Task<ApiAnswer<NoBody>> EventAsync(string token, string runId, string kind, int frame) =>
         SendAsync<NoBody>(HttpMethod.Post, $"v1/runs/{Esc(runId)}/events", token, Json(new RunEventRequest(kind, frame), OnlineJson.Default.RunEventRequest), null);

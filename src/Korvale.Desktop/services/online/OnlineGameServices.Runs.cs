@@ -46,16 +46,10 @@ public sealed partial class OnlineGameServices : IRecordingSink
 
     public int NextSeed()
     {
-        int best = _world.Services.Find<Korvale.Platform.PreferenceStore>()?.GetInt(PreferenceKeys.highscore, 0) ?? 0;
-        if (_run is { Ended: false } dropped)
-        {
-            // The last run was left unfinished (its recording dropped): nothing of it is sent.
-            Finished(dropped, sent: false);
-        }
         if (_ticket is { } t && IsSignedIn)
         {
             _ticket = null;
-            _run = new OnlineRun(t.RunId, t.Seed, best);
+            BeginRun(t.RunId, t.Seed);
         }
         else
         {
@@ -65,10 +59,23 @@ public sealed partial class OnlineGameServices : IRecordingSink
                 seed = _world.Random.Range(int.MinValue, int.MaxValue) & ~1;
             }
             while (Korvale.Daily.DailyPath.IsDaySeed(seed));
-            _run = new OnlineRun(null, seed, best);
+            BeginRun(null, seed);
         }
         FetchTicket();
-        return _run.Seed;
+        return _run!.Seed;
+    }
+
+    /// <summary>As a run begins: the last run left unfinished is dropped, and this one is
+    /// followed as <paramref name="runId"/> (null: untimed) with <paramref name="seed"/>.</summary>
+    private void BeginRun(string? runId, int seed)
+    {
+        int best = _world.Services.Find<Korvale.Platform.PreferenceStore>()?.GetInt(PreferenceKeys.highscore, 0) ?? 0;
+        if (_run is { Ended: false } dropped)
+        {
+            // The last run was left unfinished (its recording dropped): nothing of it is sent.
+            Finished(dropped, sent: false);
+        }
+        _run = new OnlineRun(runId, seed, best);
     }
 
     /// <summary>A moment of the run being recorded (main thread, inside the game's step).</summary>
