@@ -267,7 +267,7 @@ public sealed class GhostRace : Component
     /// <summary>Puts the ghost where its run was at the same time alive as this run.</summary>
     private void Place()
     {
-        if (RaceTrack is not { } track)
+        if (RaceTrack is not { } track || IsDestroyed)
         {
             return;
         }

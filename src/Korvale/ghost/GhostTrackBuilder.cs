@@ -48,6 +48,11 @@ public sealed class GhostTrackBuilder
             b.Problem = $"the ghost's recording is of game build {recording.GameVersion}, not this build {GameBuild.Version}";
             return b;
         }
+        if (recording.Start.Day != 0)
+        {
+            b.Problem = "the ghost's run was on a day's path, which races no ghost";
+            return b;
+        }
         if (RecordingCheck.Problem(recording) is { } problem)
         {
             b.Problem = "the ghost's recording cannot be replayed: " + problem;

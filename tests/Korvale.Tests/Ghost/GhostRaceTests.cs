@@ -181,6 +181,7 @@ public sealed class GhostRaceTests
     [Theory]
     [InlineData("build")]
     [InlineData("finger")]
+    [InlineData("day")]
     [InlineData("none")]
     [InlineData("unavailable")]
     public void A_ghost_that_cannot_be_raced_leaves_the_run_on_its_own_path_with_one_log_line(string what)
@@ -190,6 +191,7 @@ public sealed class GhostRaceTests
         {
             "build" => Copy(ghost, gameVersion: "0.0.1-other"),
             "finger" => Copy(ghost, pointers: ghost.Pointers.Select((p, i) => i == ghost.Pointers.Length / 2 ? p with { X = p.X + 40 } : p).ToArray()),
+            "day" => Copy(ghost, start: ghost.Start with { Day = 20_447 }),
             _ => null,
         };
         using var h = Racing(ghost);
@@ -238,10 +240,10 @@ public sealed class GhostRaceTests
         Assert.Equal(GameSlots.Fields.Order(StringComparer.Ordinal), fields.Order(StringComparer.Ordinal));
     }
 
-    private static RunRecording Copy(RunRecording r, string? gameVersion = null, RecordedPointer[]? pointers = null) => new()
+    private static RunRecording Copy(RunRecording r, string? gameVersion = null, RecordedPointer[]? pointers = null, RunStart? start = null) => new()
     {
         GameVersion = gameVersion ?? r.GameVersion,
-        Start = r.Start,
+        Start = start ?? r.Start,
         FrameTimes = r.FrameTimes,
         Pointers = pointers ?? r.Pointers,
         BackPresses = r.BackPresses,
