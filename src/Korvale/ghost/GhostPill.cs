@@ -12,9 +12,9 @@ namespace Korvale.Ghost;
 public sealed class GhostPill : Component
 {
     /// <summary>The pill's box on the menu, as fractions of the screen (left, bottom, right, top):
-    /// x 170 to 340 and y 366 to 410 from the top of the 720 x 1280 screen, under the best score's
-    /// board and clear of the menu's path.</summary>
-    public static readonly (float X0, float Y0, float X1, float Y1) Box = (170f / 720f, 1f - 410f / 1280f, 340f / 720f, 1f - 366f / 1280f);
+    /// x 170 to 350 and y 370 to 420 from the top of the 720 x 1280 screen, under the best score's
+    /// board, level with the daily pill on the right.</summary>
+    public static readonly (float X0, float Y0, float X1, float Y1) Box = (170f / 720f, 1f - 420f / 1280f, 350f / 720f, 1f - 370f / 1280f);
 
     private static readonly Color32 Ink = new(255, 255, 255, 255);
     private static readonly Color32 Shade = new(0, 0, 0, 110);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Reflection;
+using Korvale.Daily;
 using Korvale.Demo;
 using Korvale.Ghost;
 using Korvale.Platform;
@@ -211,6 +212,29 @@ public sealed class GhostRaceTests
         Assert.Equal(bad == null ? 0 : 1, told.Count);
         var pill = h.World.FindObject("Ghost Pill")!.GetComponent<GhostPill>()!;
         Assert.EndsWith(what switch { "none" => "NONE YET", "unavailable" => "UNAVAILABLE", _ => "CANNOT PLAY" }, pill.Label.text);
+    }
+
+    [Fact]
+    public void A_run_on_a_days_path_races_no_ghost_and_the_next_run_races_it_again()
+    {
+        var ghost = GhostRuns.PausedAndRevived();
+        using var h = Racing(ghost);
+        var race = Race(h);
+        Assert.True(h.Until(() => race.Ready));
+        DailyRuns.Of(h.World).Arm(20_812);
+        h.StartRunFromMenu();
+        Assert.Null(race.Racing);
+        Assert.Equal(DailyPath.Seed(20_812), h.Play.RunSeed);
+        h.TouchPlayer();
+        h.Frames(30);
+        Assert.False(race.GhostObject.activeSelf);
+
+        h.World.Input.PushPause();
+        h.Frames(1);
+        h.Play.LeavePausedRun();
+        h.StartRunFromMenu();
+        Assert.Equal(GhostName, race.Racing);
+        Assert.Equal(ghost.Start.Seed, h.Play.RunSeed);
     }
 
     [Fact]
