@@ -16,8 +16,6 @@ public sealed class GhostPill : Component
     /// board, level with the daily pill on the right.</summary>
     public static readonly (float X0, float Y0, float X1, float Y1) Box = (170f / 720f, 1f - 420f / 1280f, 350f / 720f, 1f - 370f / 1280f);
 
-    private static readonly Color32 Ink = new(255, 255, 255, 255);
-    private static readonly Color32 Shade = new(0, 0, 0, 110);
 
     private string _shown = "";
 
@@ -30,9 +28,9 @@ public sealed class GhostPill : Component
     /// <summary>Builds the pill on the menu's screen, shown when ghosts can be had.</summary>
     public static GhostPill Build(SceneObject menuRoot, GhostRace race, bool offered)
     {
-        var back = UiFactory.Tinted(menuRoot, "Ghost Pill", UiArt.Panel, Box.X0, Box.Y0, Box.X1, Box.Y1, Shade);
+        var back = UiFactory.Tinted(menuRoot, "Ghost Pill", UiArt.Panel, Box.X0, Box.Y0, Box.X1, Box.Y1, MenuPills.Face);
         var button = back.sceneObject.AddComponent<Button>();
-        var label = UiFactory.Label(back.sceneObject, "Ghost Pill Text", race.PillText, 0.08f, 0.18f, 0.92f, 0.82f, Ink, sizeToHeight: 0.62f);
+        var label = UiFactory.Label(back.sceneObject, "Ghost Pill Text", race.PillText, 0.08f, 0.18f, 0.92f, 0.82f, MenuPills.Ink, sizeToHeight: 0.62f);
         var pill = back.sceneObject.AddComponent<GhostPill>();
         pill.Race = race;
         pill.Label = label;

@@ -10,9 +10,6 @@ internal static class DailyPill
 {
     public const string Name = "Daily";
 
-    private static readonly Color32 Face = new(18, 22, 40, 170);
-    private static readonly Color32 Ink = new(255, 255, 255, 255);
-
     /// <summary>Adds the pill to the menu's root (x 370–550, y 370–420 of 720 × 1280, in
     /// anchors so it scales with the rest of the menu); null without a daily challenge.</summary>
     public static Button? Add(SceneObject root, World world)
@@ -24,8 +21,8 @@ internal static class DailyPill
         var (button, face) = UiFactory.MakeButton(root, Name, UiArt.Panel, 0.514f, 0.672f, 0.764f, 0.711f, daily.Show);
         face.type = ImageType.Sliced;
         face.preserveAspect = false;
-        face.color = Face;
-        UiFactory.Label(face.sceneObject, "Caption", "DAILY", 0.08f, 0.14f, 0.92f, 0.86f, Ink, sizeToHeight: 0.62f);
+        face.color = MenuPills.Face;
+        UiFactory.Label(face.sceneObject, "Caption", "DAILY", 0.08f, 0.14f, 0.92f, 0.86f, MenuPills.Ink, sizeToHeight: 0.62f);
         return button;
     }
 }
