@@ -46,7 +46,7 @@ public static class DailyEndpoints
                 : "the server's clock is outside the days that have a daily path");
         }
         int d = day.Value;
-        return Results.Json(new DailyResponse(d, DailyPath.DateOf(d), DailyPath.Seed(d), references.Get(d),
+        return Results.Json(new DailyResponse(d, DailyPath.DateOf(d), DailyPath.Seed(d), references.Get(d, today),
             DailyBoards.UntimedClosesAt(d).ToUnixTimeMilliseconds(), now.ToUnixTimeMilliseconds()), ProtocolJson.Default.DailyResponse);
     }
 

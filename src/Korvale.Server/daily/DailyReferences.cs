@@ -8,43 +8,81 @@ namespace Korvale.Server.Daily;
 /// <summary>
 /// The reference score of each day's board, computed once per day per server process, off the
 /// request path: a child process (<see cref="DailyReferenceMain"/>) plays the day's path with
-/// the perfect pilot and prints the score, which is kept in memory. A request only reads what is
-/// there (null until the child has answered) and asks for it; one child per day at a time,
-/// bounded by <see cref="Limit"/>. A failed computation is logged and tried again at the next ask.
+/// the perfect pilot and prints the score, which is kept in memory for the last
+/// <see cref="Kept"/> days. A request only reads what is there (null until the child has
+/// answered) and asks for it. Children run one at a time, at most <see cref="MaxPending"/> days
+/// wait for one, and only the kept days are worked out at all, so no run of reads (every past
+/// day asked for in turn) can start more than one child at once or evict and recompute days.
+/// Each child is bounded by <see cref="Limit"/>; a failed computation is logged and tried again
+/// at the next ask.
 /// </summary>
-public sealed class DailyReferences(ILogger<ServerLog> logger)
+public sealed class DailyReferences
 {
     /// <summary>Wall time a child may take before it is killed.</summary>
     public static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
 
-    /// <summary>Days kept: a few weeks of boards.</summary>
-    private const int Kept = 64;
+    /// <summary>Days kept and worked out: today and the days before it, a few weeks of boards.</summary>
+    public const int Kept = 64;
+
+    /// <summary>Days that may wait for their child at once (the one being worked out included).</summary>
+    public const int MaxPending = 4;
 
     private readonly ConcurrentDictionary<int, int> _scores = new();
     private readonly ConcurrentDictionary<int, Task> _working = new();
+    private readonly Lock _asking = new();
 
-    /// <summary>The day's reference when computed; otherwise null, and the computation begins.</summary>
-    public int? Get(int day)
+    /// <summary>The last day's work asked for: each begins when the one before it has ended, so
+    /// one child runs at a time.</summary>
+    private Task _last = Task.CompletedTask;
+    private readonly ILogger<ServerLog> _logger;
+    private readonly Func<int, CancellationToken, Task<int>> _compute;
+
+    public DailyReferences(ILogger<ServerLog> logger)
+        : this(logger, null)
+    {
+    }
+
+    /// <summary>With <paramref name="compute"/> in place of the child (tests).</summary>
+    internal DailyReferences(ILogger<ServerLog> logger, Func<int, CancellationToken, Task<int>>? compute)
+    {
+        _logger = logger;
+        _compute = compute ?? RunChildAsync;
+    }
+
+    /// <summary>Days waiting for their reference now (the one being worked out included).</summary>
+    internal int Pending => _working.Count;
+
+    /// <summary>The day's reference when computed; otherwise null, and the computation begins
+    /// if the day is one of the kept days up to <paramref name="today"/>.</summary>
+    public int? Get(int day, int today)
     {
         if (_scores.TryGetValue(day, out int score))
         {
             return score;
         }
-        Want(day);
+        if (day <= today && day > today - Kept)
+        {
+            Want(day);
+        }
         return null;
     }
 
-    /// <summary>Begins computing the day's reference unless it is known or on its way.</summary>
+    /// <summary>Begins computing the day's reference unless it is known, on its way, or too
+    /// many days wait already (it is asked for again by the next read).</summary>
     public void Want(int day)
     {
         if (_scores.ContainsKey(day))
         {
             return;
         }
-        var work = new Task<Task>(() => ComputeAsync(day));
-        if (_working.TryAdd(day, work.Unwrap()))
+        lock (_asking)
         {
-            work.Start(TaskScheduler.Default);
+            if (_working.Count >= MaxPending || _working.ContainsKey(day))
+            {
+                return;
+            }
+            _last = _last.ContinueWith(_ => ComputeAsync(day), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default).Unwrap();
+            _working[day] = _last;
         }
     }
 
@@ -64,40 +102,47 @@ public sealed class DailyReferences(ILogger<ServerLog> logger)
         var clock = Stopwatch.StartNew();
         try
         {
-            var info = WorkerCommand.StartInfo([DailyReferenceMain.Flag, day.ToString(CultureInfo.InvariantCulture)]);
-            info.RedirectStandardInput = false;
-            // One short hot loop: compiled optimised at once, as the game's own build does.
-            info.Environment["DOTNET_TC_QuickJit"] = "0";
-            using var process = Process.Start(info) ?? throw new InvalidOperationException("the child did not start");
             using var timeout = new CancellationTokenSource(Limit);
-            var output = process.StandardOutput.ReadToEndAsync(timeout.Token);
-            var errors = process.StandardError.ReadToEndAsync(timeout.Token);
-            try
-            {
-                await process.WaitForExitAsync(timeout.Token).ConfigureAwait(false);
-            }
-            catch (OperationCanceledException)
-            {
-                process.Kill(entireProcessTree: true);
-                throw new TimeoutException($"the child took more than {Limit.TotalSeconds:0} s and was killed");
-            }
-            string text = (await output.ConfigureAwait(false)).Trim();
-            await errors.ConfigureAwait(false);
-            if (process.ExitCode != 0 || !int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int score))
-            {
-                throw new InvalidDataException($"the child exited {process.ExitCode} without a score");
-            }
+            int score = await _compute(day, timeout.Token).ConfigureAwait(false);
             Keep(day, score);
-            ServerLog.DailyReference(logger, day, score, clock.ElapsedMilliseconds);
+            ServerLog.DailyReference(_logger, day, score, clock.ElapsedMilliseconds);
         }
         catch (Exception e) when (e is InvalidOperationException or InvalidDataException or TimeoutException or IOException or System.ComponentModel.Win32Exception or OperationCanceledException)
         {
-            ServerLog.DailyReferenceFailed(logger, day, e.Message);
+            ServerLog.DailyReferenceFailed(_logger, day, e.Message);
         }
         finally
         {
             _working.TryRemove(day, out _);
         }
+    }
+
+    /// <summary>Works the day's reference out in a child process and reads its score.</summary>
+    private static async Task<int> RunChildAsync(int day, CancellationToken timeout)
+    {
+        var info = WorkerCommand.StartInfo([DailyReferenceMain.Flag, day.ToString(CultureInfo.InvariantCulture)]);
+        info.RedirectStandardInput = false;
+        // One short hot loop: compiled optimised at once, as the game's own build does.
+        info.Environment["DOTNET_TC_QuickJit"] = "0";
+        using var process = Process.Start(info) ?? throw new InvalidOperationException("the child did not start");
+        var output = process.StandardOutput.ReadToEndAsync(timeout);
+        var errors = process.StandardError.ReadToEndAsync(timeout);
+        try
+        {
+            await process.WaitForExitAsync(timeout).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the child took more than {Limit.TotalSeconds:0} s and was killed");
+        }
+        string text = (await output.ConfigureAwait(false)).Trim();
+        await errors.ConfigureAwait(false);
+        if (process.ExitCode != 0 || !int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int score))
+        {
+            throw new InvalidDataException($"the child exited {process.ExitCode} without a score");
+        }
+        return score;
     }
 
     private void Keep(int day, int score)
