@@ -78,6 +78,10 @@ internal sealed class OnlineSession
     public static PlayerCredentials? Player(string dataDir, string server) =>
         PlayerCredentials.Load(Path.Combine(ServerFolder(dataDir, server), PlayerCredentials.FileName));
 
+    /// <summary>The runs sent to the server as the leaderboard screen marks them (its <c>sent.txt</c>).</summary>
+    public static IReadOnlyList<Submission> SentMarks(string dataDir, string server) =>
+        new SentRuns(Path.Combine(ServerFolder(dataDir, server), SentRuns.FileName)).Load();
+
     public static string[] Queued(string dataDir, string server)
     {
         string queue = Path.Combine(ServerFolder(dataDir, server), "queue");
