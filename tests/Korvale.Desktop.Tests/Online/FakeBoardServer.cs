@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text.Json;
+using Korvale.Daily;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
@@ -47,6 +48,10 @@ internal sealed class FakeBoardServer : IAsyncDisposable
     /// <summary>The events reported, as "kind frame", in the order they came.</summary>
     public ConcurrentQueue<string> Events { get; } = new();
 
+    /// <summary>The server's today for the daily path (<c>/v1/daily</c>, <c>/v1/daily/runs</c>);
+    /// its day board is the board's top, as long as asked for.</summary>
+    public int Day { get; set; } = 20_812;
+
     public string Url => _app.Urls.First() + "/";
 
     public static async Task<FakeBoardServer> StartAsync(int players = 14, int ownRank = 12)
@@ -72,7 +77,19 @@ internal sealed class FakeBoardServer : IAsyncDisposable
             }
             await Write(context, 201, new { playerId = OwnId, name, token = Token });
         });
-        app.MapGet("/v1/board", context => Write(context, 200, fake.Page(1, Math.Min(10, fake.Players))));
+        app.MapGet("/v1/board", context => context.Request.Query["board"] == "daily"
+            ? Write(context, 200, fake.Page(1, Math.Min(int.Parse(context.Request.Query["limit"]!, CultureInfo.InvariantCulture), fake.Players)))
+            : Write(context, 200, fake.Page(1, Math.Min(10, fake.Players))));
+        app.MapGet("/v1/daily", context => Write(context, 200, new
+        {
+            day = fake.Day,
+            date = DailyPath.DateOf(fake.Day),
+            seed = DailyPath.Seed(fake.Day),
+            reference = 12_345,
+            untimedUntilMs = 1,
+            serverTimeMs = 1,
+        }));
+        app.MapPost("/v1/daily/runs", context => Write(context, 201, new { runId = "run_0000000000000000000000d1", seed = DailyPath.Seed(fake.Day), day = fake.Day, serverTimeMs = 1 }));
         app.MapGet("/v1/board/around/{id}", context => Write(context, 200, fake.Page(fake.OwnRank - 1, fake.OwnRank + 1)));
         app.MapGet("/v1/board/me", context => context.Request.Query.ContainsKey("board")
             ? Write(context, 404, new { error = "no-entry", message = "no entry" })

@@ -1,9 +1,11 @@
 using System.Globalization;
 using Korvale.Desktop.Platform;
 using Korvale.Desktop.Recording.Store;
+using Korvale.Desktop.Services.Daily;
 using Korvale.Desktop.Services.Leaderboard;
 using Korvale.Desktop.Services.Online;
 using Korvale.Engine;
+using Korvale.Platform;
 using Korvale.Recording.Codec;
 
 namespace Korvale.Desktop.Recording.Watching;
@@ -15,7 +17,9 @@ namespace Korvale.Desktop.Recording.Watching;
 /// "Loading…" meanwhile, and shows it in the replay window with the row's player on the
 /// banner; a failure is one log line and a notice over the game. On the board on this computer
 /// a row gets the button when the recordings kept hold that player's best run with the row's
-/// score (looked up off the main thread once the screen has opened).
+/// score (looked up off the main thread once the screen has opened). The daily panel's rows of
+/// a server's day board get the same pill, each time the panel shows a board; this computer's
+/// daily results keep no recording, so their rows have none.
 /// </summary>
 public sealed class BoardWatching
 {
@@ -32,7 +36,9 @@ public sealed class BoardWatching
     }
 
     /// <summary>Offers the rows' runs on every leaderboard screen <paramref name="screens"/>
-    /// opens: a server's through its downloads, this computer's from <paramref name="store"/>.</summary>
+    /// opens: a server's through its downloads, this computer's from <paramref name="store"/>;
+    /// and, on a server, the ranked runs of every day's board the daily panel (the world's
+    /// <see cref="DesktopDailyChallenge"/>, when it has one) shows.</summary>
     public static void Register(World world, RunViewer viewer, RecordingStore? store, ILeaderboardScreens screens)
     {
         ArgumentNullException.ThrowIfNull(screens);
@@ -40,6 +46,14 @@ public sealed class BoardWatching
         if (screens is OnlineGameServices online)
         {
             screens.ScreenOpened += screen => watching.OfferServerRows(screen, online.Downloads);
+            if (world.Services.Find<IDailyChallenge>() is DesktopDailyChallenge daily)
+            {
+                daily.ScreenOpened += screen =>
+                {
+                    watching.OfferServerRows(screen, online.Downloads);
+                    screen.Shown += () => watching.OfferServerRows(screen, online.Downloads);
+                };
+            }
         }
         else if (store != null)
         {
@@ -47,15 +61,20 @@ public sealed class BoardWatching
         }
     }
 
-    private void OfferServerRows(LeaderboardScreen screen, RecordingDownloads downloads)
+    private void OfferServerRows(IRowWatchPanel screen, RecordingDownloads downloads)
     {
-        foreach (var row in screen.Rows.Concat(screen.AroundRows).Where(r => r.RunId != null))
+        foreach (var row in screen.ShownRows.Where(r => r.RunId != null).ToList())
         {
             screen.OfferRowWatch(row, r => Fetch(screen, r, downloads));
+            if (_loading.Contains(row))
+            {
+                // Shown again while its run is on its way.
+                screen.SetRowLoading(row, true);
+            }
         }
     }
 
-    private void Fetch(LeaderboardScreen screen, LeaderboardRow row, RecordingDownloads downloads)
+    private void Fetch(IRowWatchPanel screen, LeaderboardRow row, RecordingDownloads downloads)
     {
         if (!_loading.Add(row))
         {
@@ -102,7 +121,7 @@ public sealed class BoardWatching
 
     private void OfferKeptRows(LeaderboardScreen screen, RecordingStore store)
     {
-        var rows = screen.Rows.Concat(screen.AroundRows).Where(r => r.PlayerId != null).ToList();
+        var rows = screen.ShownRows.Where(r => r.PlayerId != null).ToList();
         if (rows.Count == 0)
         {
             return;

@@ -14,10 +14,12 @@ namespace Korvale.Desktop.Services.Daily;
 /// server's when signed in, otherwise the profiles' results on this computer), the player's best
 /// today and rank, the perfect pilot's reference score, and Play, which plays the day's path.
 /// Its Close button, a click beside the panel or Esc closes it. What it shows can be replaced
-/// while it is open (<see cref="Show"/>), as answers come in.
+/// while it is open (<see cref="Show"/>), as answers come in. A row of a server's day board can
+/// carry a Watch pill at its end (<see cref="RowWatchPills"/>), offered each time it is shown.
 /// </summary>
-public sealed class DailyScreen : Component, IDismissibleOverlay
+public sealed class DailyScreen : Component, IDismissibleOverlay, IRowWatchPanel
 {
+    private readonly RowWatchPills _pills = new();
     private SceneObject _panel = null!;
     private SceneObject? _content;
     private bool _closed;
@@ -42,6 +44,17 @@ public sealed class DailyScreen : Component, IDismissibleOverlay
 
     /// <summary>Raised once when the panel closes.</summary>
     public event Action? Closed;
+
+    /// <summary>Raised each time a board is shown (again), once its rows are in place.</summary>
+    public event Action? Shown;
+
+    /// <summary>The rows shown now (at most five).</summary>
+    public IEnumerable<LeaderboardRow> ShownRows => View.Rows.Take(MaxRows);
+
+    /// <summary>The rows with a Watch pill, each with its button, in the order offered.</summary>
+    public IReadOnlyList<(LeaderboardRow Row, Button Button)> RowWatchButtons => _pills.Buttons;
+
+    private const int MaxRows = 5;
 
     public static DailyScreen Open(World world, DailyBoardView view, int localBest, Action play)
     {
@@ -73,6 +86,7 @@ public sealed class DailyScreen : Component, IDismissibleOverlay
         {
             Destroy(_content);
         }
+        _pills.Clear();
         var content = UiFactory.Box(_panel, "Content", 0, 0.2f, 1, 0.83f);
         _content = content;
         UiFactory.Label(content, "Source", view.Source, 0.06f, 0.915f, 0.94f, 0.975f, OverlayArt.Muted, bold: false, sizeToHeight: 0.7f);
@@ -86,7 +100,7 @@ public sealed class DailyScreen : Component, IDismissibleOverlay
             string text = view.Problem ?? "Nobody has played today's path yet. Be the first!";
             UiFactory.Label(content, "Empty", text, 0.08f, 0.42f, 0.92f, 0.62f, view.Problem != null ? OverlayArt.Danger : OverlayArt.Muted, bold: false, sizeToHeight: 0.3f);
         }
-        for (int i = 0; i < view.Rows.Count && i < 5; i++)
+        for (int i = 0; i < view.Rows.Count && i < MaxRows; i++)
         {
             AddRow(content, i, view.Rows[i], top - (i + 1) * pitch, top - i * pitch - pitch * 0.14f);
         }
@@ -97,7 +111,27 @@ public sealed class DailyScreen : Component, IDismissibleOverlay
                 + (view.Own is { } own ? "  ·  #" + own.Rank.ToString(CultureInfo.InvariantCulture) + " of " + view.Players.ToString(CultureInfo.InvariantCulture) : "");
         UiFactory.Tinted(content, "Rule 2", null, 0.06f, 0.17f, 0.94f, 0.175f, OverlayArt.PanelEdge);
         UiFactory.Label(content, "Summary", Summary, 0.06f, 0.04f, 0.94f, 0.15f, OverlayArt.Accent, sizeToHeight: 0.6f);
+        Shown?.Invoke();
     }
+
+    /// <summary>Puts a Watch pill at the end of <paramref name="row"/> (one of the rows shown);
+    /// a click hands the row to <paramref name="watch"/> and leaves the panel open.</summary>
+    public Button? OfferRowWatch(LeaderboardRow row, Action<LeaderboardRow> watch)
+    {
+        ArgumentNullException.ThrowIfNull(watch);
+        return IsOpen ? _pills.Offer(row, watch) : null;
+    }
+
+    public void SetRowLoading(LeaderboardRow row, bool loading)
+    {
+        if (IsOpen)
+        {
+            _pills.SetLoading(row, loading);
+        }
+    }
+
+    /// <summary>What the row's Watch pill says now (null for a row without one).</summary>
+    public string? RowWatchCaption(LeaderboardRow row) => _pills.Caption(row);
 
     public void Dismiss()
     {
@@ -122,14 +156,18 @@ public sealed class DailyScreen : Component, IDismissibleOverlay
     public static string DateText(int day) =>
         DateOnly.ParseExact(DailyPath.DateOf(day), "yyyy-MM-dd", CultureInfo.InvariantCulture).ToString("dddd d MMMM yyyy", CultureInfo.InvariantCulture);
 
-    private static void AddRow(SceneObject content, int index, LeaderboardRow row, float y0, float y1)
+    private void AddRow(SceneObject content, int index, LeaderboardRow row, float y0, float y1)
     {
         var back = UiFactory.Tinted(content, "Row " + (index + 1).ToString(CultureInfo.InvariantCulture), OverlayArt.Rounded,
             0.035f, y0, 0.965f, y1, row.IsOwn ? OverlayArt.OwnRow : index % 2 == 0 ? OverlayArt.Row : Color32.Clear);
         back.raycastTarget = false;
         var o = back.sceneObject;
         UiFactory.Label(o, "Rank", "#" + row.Rank.ToString(CultureInfo.InvariantCulture), 0.03f, 0.1f, 0.18f, 0.9f, OverlayArt.Muted, TextAlign.Left, sizeToHeight: 0.6f);
-        UiFactory.Label(o, "Name", row.IsOwn ? row.PlayerName + "  (you)" : row.PlayerName, 0.2f, 0.1f, 0.64f, 0.9f, OverlayArt.Text, TextAlign.Left, bold: row.IsOwn, sizeToHeight: 0.56f);
-        UiFactory.Label(o, "Score", row.Score.ToString("N0", CultureInfo.InvariantCulture), 0.64f, 0.1f, 0.97f, 0.9f, OverlayArt.Text, TextAlign.Right, sizeToHeight: 0.6f);
+        // A ranked run's row leaves its end for the Watch pill; this computer's rows have none.
+        bool pill = row.RunId != null;
+        float split = pill ? 0.58f : 0.64f, scoreEnd = pill ? RowWatchPills.ColumnStart - 0.02f : 0.97f;
+        UiFactory.Label(o, "Name", row.IsOwn ? row.PlayerName + "  (you)" : row.PlayerName, 0.2f, 0.1f, split, 0.9f, OverlayArt.Text, TextAlign.Left, bold: row.IsOwn, sizeToHeight: 0.56f);
+        UiFactory.Label(o, "Score", row.Score.ToString("N0", CultureInfo.InvariantCulture), split, 0.1f, scoreEnd, 0.9f, OverlayArt.Text, TextAlign.Right, sizeToHeight: 0.6f);
+        _pills.AddFace(row, o);
     }
 }

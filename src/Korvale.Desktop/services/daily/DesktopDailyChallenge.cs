@@ -20,6 +20,10 @@ public sealed class DesktopDailyChallenge(World world, DailyBests bests, string 
 
     public DailyBests Bests => bests;
 
+    /// <summary>Raised when the panel opens, with its first board in place (the Watch pills are
+    /// added to it).</summary>
+    public event Action<DailyScreen>? ScreenOpened;
+
     /// <summary>The panel open now, or null.</summary>
     public DailyScreen? OpenScreen => _open is { IsOpen: true } ? _open : null;
 
@@ -51,6 +55,7 @@ public sealed class DesktopDailyChallenge(World world, DailyBests bests, string 
         var screen = DailyScreen.Open(world, LocalView(day), BestOn(day), () => Play(day));
         _open = screen;
         world.Log.Line($"daily: opened the daily path of {DailyPath.DateOf(day)}");
+        ScreenOpened?.Invoke(screen);
         if (Online is { IsSignedIn: true } online)
         {
             online.LoadDaily(day, view =>

@@ -1,22 +1,22 @@
-using Korvale.Desktop.Services.Overlays;
 using Korvale.Engine;
 
 namespace Korvale.Desktop.Services.Leaderboard;
 
-public sealed partial class LeaderboardScreen
+public sealed partial class LeaderboardScreen : IRowWatchPanel
 {
     /// <summary>Where a row's Watch button begins, as a fraction of the row's width.</summary>
-    public const float WatchColumnStart = 0.82f;
+    public const float WatchColumnStart = RowWatchPills.ColumnStart;
 
-    public const string WatchCaption = "Watch";
+    public const string WatchCaption = RowWatchPills.WatchCaption;
 
-    public const string LoadingCaption = "Loading…";
+    public const string LoadingCaption = RowWatchPills.LoadingCaption;
 
-    private readonly List<(LeaderboardRow Row, SceneObject Face)> _rowFaces = new();
-    private readonly Dictionary<LeaderboardRow, Button> _rowWatch = new(ReferenceEqualityComparer.Instance);
+    private readonly RowWatchPills _pills = new();
 
     /// <summary>The rows with a Watch button, each with its button, in the order offered.</summary>
-    public IReadOnlyList<(LeaderboardRow Row, Button Button)> RowWatchButtons => _rowWatch.Select(p => (p.Key, p.Value)).ToList();
+    public IReadOnlyList<(LeaderboardRow Row, Button Button)> RowWatchButtons => _pills.Buttons;
+
+    public IEnumerable<LeaderboardRow> ShownRows => Rows.Concat(AroundRows);
 
     /// <summary>Puts a Watch button at the end of <paramref name="row"/> (one of the rows shown);
     /// a click hands the row to <paramref name="watch"/> and leaves the screen open. A row offered
@@ -24,44 +24,18 @@ public sealed partial class LeaderboardScreen
     public Button? OfferRowWatch(LeaderboardRow row, Action<LeaderboardRow> watch)
     {
         ArgumentNullException.ThrowIfNull(watch);
-        if (!IsOpen || _rowWatch.ContainsKey(row))
-        {
-            return null;
-        }
-        var face = _rowFaces.Find(f => ReferenceEquals(f.Row, row)).Face;
-        if (face == null)
-        {
-            return null;
-        }
-        var button = OverlayKit.Button(face, "Watch", WatchCaption, WatchColumnStart, 0.12f, 0.985f, 0.88f, OverlayArt.Accent, OverlayArt.AccentText,
-            () => watch(row), captionHeight: 0.5f);
-        _rowWatch.Add(row, button);
-        return button;
+        return IsOpen ? _pills.Offer(row, watch) : null;
     }
 
     /// <summary>The row's Watch button says that its run is on its way, or is ready again.</summary>
     public void SetRowLoading(LeaderboardRow row, bool loading)
     {
-        if (IsOpen && _rowWatch.TryGetValue(row, out var button) && CaptionOf(button) is { } label)
+        if (IsOpen)
         {
-            label.text = loading ? LoadingCaption : WatchCaption;
+            _pills.SetLoading(row, loading);
         }
     }
 
     /// <summary>What the row's Watch button says now (null for a row without one).</summary>
-    public string? RowWatchCaption(LeaderboardRow row) =>
-        _rowWatch.TryGetValue(row, out var button) ? CaptionOf(button)?.text : null;
-
-    private static TextLabel? CaptionOf(Button button)
-    {
-        var t = button.sceneObject.transform;
-        for (int i = 0; i < t.childCount; i++)
-        {
-            if (t.GetChild(i).sceneObject.GetComponent<TextLabel>() is { } label)
-            {
-                return label;
-            }
-        }
-        return null;
-    }
+    public string? RowWatchCaption(LeaderboardRow row) => _pills.Caption(row);
 }

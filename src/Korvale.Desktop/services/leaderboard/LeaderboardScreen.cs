@@ -142,7 +142,7 @@ public sealed partial class LeaderboardScreen : Component, IDismissibleOverlay
         UiFactory.Label(o, "Name", row.IsOwn ? row.PlayerName + "  (you)" : row.PlayerName, 0.2f, 0.1f, 0.58f, 0.9f, OverlayArt.Text, TextAlign.Left, bold: row.IsOwn, sizeToHeight: 0.58f);
         // The row's end is left for its Watch button (LeaderboardScreen.RowWatch.cs).
         UiFactory.Label(o, "Score", row.Score.ToString("N0", CultureInfo.InvariantCulture), 0.58f, 0.1f, WatchColumnStart - 0.02f, 0.9f, OverlayArt.Text, TextAlign.Right, sizeToHeight: 0.62f);
-        _rowFaces.Add((row, o));
+        _pills.AddFace(row, o);
     }
 
     private static string SummaryOf(LeaderboardPage page, string? problem)
