@@ -1,6 +1,5 @@
 using System.Globalization;
 using Korvale.Daily;
-using Korvale.Recording;
 using Korvale.Server.Board;
 using Korvale.Server.Http;
 using Korvale.Server.Options;
@@ -53,19 +52,10 @@ public static class DailyEndpoints
     private static async Task<IResult> StartAsync(HttpContext context, ILeaderboardStore store, PlayerLimiter limiter, TimeProvider time,
         DailyReferences references, ILogger<ServerLog> logger)
     {
-        var (player, error) = await PlayerAuth.AuthenticateAsync(context, store, limiter);
+        var (player, _, error) = await RunEndpoints.ReadStartAsync(context, store, limiter);
         if (error != null)
         {
             return error;
-        }
-        var (request, bad) = await RequestBody.JsonAsync(context.Request, ProtocolJson.Default.StartRunRequest, context.RequestAborted);
-        if (bad != null)
-        {
-            return bad;
-        }
-        if (request!.GameVersion != GameBuild.Version)
-        {
-            return ApiErrors.Conflict(Reasons.Version, $"this server verifies game build {GameBuild.Version}; the client's is another");
         }
         var now = time.GetUtcNow();
         int day = DailyPath.DayAt(now);
@@ -86,26 +76,12 @@ public static class DailyEndpoints
     private static async Task<IResult> SubmitUntimedAsync(HttpContext context, ILeaderboardStore store, PlayerLimiter limiter,
         VerificationBacklog queue, ServerOptions options, TimeProvider time, ILogger<ServerLog> logger)
     {
-        var (player, error) = await PlayerAuth.AuthenticateAsync(context, store, limiter);
+        var (player, bytes, header, error) = await RecordingIntake.ReadAsync(context, store, limiter, options);
         if (error != null)
         {
             return error;
         }
-        var (bytes, bad) = await RequestBody.ReadAsync(context.Request, RequestBody.RecordingType, options.MaxRecordingBytes, context.RequestAborted);
-        if (bad != null)
-        {
-            return bad;
-        }
-        var (header, refused) = RecordingIntake.Inspect(bytes!, options);
-        if (refused != null)
-        {
-            return refused;
-        }
-        if (header!.GameVersion != GameBuild.Version)
-        {
-            return ApiErrors.Conflict(Reasons.Version, $"this server verifies game build {GameBuild.Version}; the recording is of another");
-        }
-        int day = header.Start.Day;
+        int day = header!.Start.Day;
         if (!DailyPath.IsPlayable(day))
         {
             return ApiErrors.Conflict(Reasons.Daily, "the recording is not of a run on a day's daily path; send it as an untimed run");

@@ -1,6 +1,10 @@
+using Korvale.Recording;
 using Korvale.Recording.Codec;
 using Korvale.Server.Http;
 using Korvale.Server.Options;
+using Korvale.Server.Players;
+using Korvale.Server.Storage;
+using Korvale.Server.Verification;
 
 namespace Korvale.Server.Runs;
 
@@ -36,5 +40,33 @@ public static class RecordingIntake
                 $"the server verifies runs of at most {options.MaxRunFrames} frames and two pointer events a frame"));
         }
         return (header, null);
+    }
+
+    /// <summary>The common part of a submission that carries its recording as the body: the
+    /// player signed in, the body read within the limit, its header inspected, and the
+    /// recording of the build this server verifies.</summary>
+    public static async Task<(PlayerRecord? Player, byte[]? Bytes, RecordingHeader? Header, IResult? Error)> ReadAsync(
+        HttpContext context, ILeaderboardStore store, PlayerLimiter limiter, ServerOptions options)
+    {
+        var (player, error) = await PlayerAuth.AuthenticateAsync(context, store, limiter);
+        if (error != null)
+        {
+            return (null, null, null, error);
+        }
+        var (bytes, bad) = await RequestBody.ReadAsync(context.Request, RequestBody.RecordingType, options.MaxRecordingBytes, context.RequestAborted);
+        if (bad != null)
+        {
+            return (null, null, null, bad);
+        }
+        var (header, refused) = Inspect(bytes!, options);
+        if (refused != null)
+        {
+            return (null, null, null, refused);
+        }
+        if (header!.GameVersion != GameBuild.Version)
+        {
+            return (null, null, null, ApiErrors.Conflict(Reasons.Version, $"this server verifies game build {GameBuild.Version}; the recording is of another"));
+        }
+        return (player, bytes, header, null);
     }
 }

@@ -5,6 +5,7 @@ using Korvale.Server.Http;
 using Korvale.Server.Players;
 using Korvale.Server.Protocol;
 using Korvale.Server.Storage;
+using Korvale.Server.Verification;
 
 namespace Korvale.Server.Runs;
 
@@ -52,24 +53,37 @@ public static class RunEndpoints
     public static IResult Status(RunRecord run, int status = StatusCodes.Status200OK) =>
         Results.Json(new RunStatusResponse(run.Id, Names.Of(run.State), run.Score, run.Reason, run.Detail), ProtocolJson.Default.RunStatusResponse, statusCode: status);
 
-    private static async Task<IResult> StartAsync(HttpContext context, ILeaderboardStore store, PlayerLimiter limiter, TimeProvider time, ILogger<ServerLog> logger)
+    /// <summary>The common part of starting a run: the player signed in, the request read, and
+    /// the client playing the build this server verifies.</summary>
+    public static async Task<(PlayerRecord? Player, StartRunRequest? Request, IResult? Error)> ReadStartAsync(
+        HttpContext context, ILeaderboardStore store, PlayerLimiter limiter)
     {
         var (player, error) = await PlayerAuth.AuthenticateAsync(context, store, limiter);
         if (error != null)
         {
-            return error;
+            return (null, null, error);
         }
         var (request, bad) = await RequestBody.JsonAsync(context.Request, ProtocolJson.Default.StartRunRequest, context.RequestAborted);
         if (bad != null)
         {
-            return bad;
+            return (null, null, bad);
         }
         if (request!.GameVersion != GameBuild.Version)
         {
-            return ApiErrors.Conflict("version", $"this server verifies game build {GameBuild.Version}; the client's is another");
+            return (null, null, ApiErrors.Conflict(Reasons.Version, $"this server verifies game build {GameBuild.Version}; the client's is another"));
+        }
+        return (player, request, null);
+    }
+
+    private static async Task<IResult> StartAsync(HttpContext context, ILeaderboardStore store, PlayerLimiter limiter, TimeProvider time, ILogger<ServerLog> logger)
+    {
+        var (player, request, error) = await ReadStartAsync(context, store, limiter);
+        if (error != null)
+        {
+            return error;
         }
         int seed = Boards.NewTimedSeed();
-        string ghost = request.Ghost ?? "";
+        string ghost = request!.Ghost ?? "";
         if (ghost.Length > 0)
         {
             // A run racing a ghost is played on the ghost's path, a seed the server issued before.

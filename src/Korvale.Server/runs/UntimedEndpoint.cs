@@ -1,6 +1,5 @@
 using System.Security.Cryptography;
 using Korvale.Daily;
-using Korvale.Recording;
 using Korvale.Server.Board;
 using Korvale.Server.Http;
 using Korvale.Server.Options;
@@ -24,26 +23,12 @@ public static class UntimedEndpoint
     public static async Task<IResult> SubmitAsync(HttpContext context, ILeaderboardStore store, PlayerLimiter limiter,
         VerificationBacklog queue, ServerOptions options, TimeProvider time, ILogger<ServerLog> logger)
     {
-        var (player, error) = await PlayerAuth.AuthenticateAsync(context, store, limiter);
+        var (player, bytes, header, error) = await RecordingIntake.ReadAsync(context, store, limiter, options);
         if (error != null)
         {
             return error;
         }
-        var (bytes, bad) = await RequestBody.ReadAsync(context.Request, RequestBody.RecordingType, options.MaxRecordingBytes, context.RequestAborted);
-        if (bad != null)
-        {
-            return bad;
-        }
-        var (header, refused) = RecordingIntake.Inspect(bytes!, options);
-        if (refused != null)
-        {
-            return refused;
-        }
-        if (header!.GameVersion != GameBuild.Version)
-        {
-            return ApiErrors.Conflict(Reasons.Version, $"this server verifies game build {GameBuild.Version}; the recording is of another");
-        }
-        if (header.Start.Day != 0 || DailyPath.IsDaySeed(header.Start.Seed))
+        if (header!.Start.Day != 0 || DailyPath.IsDaySeed(header.Start.Seed))
         {
             return ApiErrors.Conflict(Reasons.Daily, "the recording is of a run on a day's daily path: send it to /v1/daily/untimed-runs");
         }
