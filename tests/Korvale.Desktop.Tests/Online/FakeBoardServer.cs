@@ -39,6 +39,9 @@ internal sealed class FakeBoardServer : IAsyncDisposable
     /// other id is answered 404.</summary>
     public ConcurrentDictionary<string, byte[]> Recordings { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>When set, untimed submissions are answered only once it is released.</summary>
+    public SemaphoreSlim? UntimedGate { get; set; }
+
     /// <summary>When set, recordings are answered only once it is released.</summary>
     public SemaphoreSlim? RecordingGate { get; set; }
 
@@ -101,10 +104,17 @@ internal sealed class FakeBoardServer : IAsyncDisposable
             fake.Events.Enqueue(body.GetProperty("kind").GetString() + " " + body.GetProperty("frame").GetInt32().ToString(CultureInfo.InvariantCulture));
             await Write(context, 200, new { kind = "", frame = 0, index = 0, serverTimeMs = 1 });
         });
-        app.MapPost("/v1/untimed-runs", context => fake.HadUntimed
-            ? Write(context, 409, new { error = "already-submitted", message = "the run was already submitted (accepted)" })
-            : Write(context, 200,
-                new { runId = "run_0000000000000000000000aa", state = "rejected", score = (int?)null, reason = "not-replayable", detail = "the replay parts from the recording at frame 3" }));
+        app.MapPost("/v1/untimed-runs", async context =>
+        {
+            if (fake.UntimedGate is { } gate)
+            {
+                await gate.WaitAsync(context.RequestAborted);
+            }
+            await (fake.HadUntimed
+                ? Write(context, 409, new { error = "already-submitted", message = "the run was already submitted (accepted)" })
+                : Write(context, 200,
+                    new { runId = "run_0000000000000000000000aa", state = "rejected", score = (int?)null, reason = "not-replayable", detail = "the replay parts from the recording at frame 3" }));
+        });
         app.MapGet("/v1/runs/{id}/recording", async (HttpContext context, string id) =>
         {
             if (fake.RecordingGate is { } gate)

@@ -78,6 +78,35 @@ public sealed class OnlineClientTests : IDisposable
     }
 
     [Fact]
+    public async Task A_report_asked_for_while_a_sending_has_just_taken_the_run_waits_for_that_sending()
+    {
+        // The sign-in's sending takes the queued run from the queue; the report for it is asked
+        // for after the file is gone but before that sending's answer reaches the main thread.
+        await using var server = await FakeBoardServer.StartAsync();
+        server.HadUntimed = true;
+        using var gate = new SemaphoreSlim(0);
+        server.UntimedGate = gate;
+        var client = Client(server, "Fay");
+        client.Queue.Add(null, 70, SyntheticRuns.Bytes(SyntheticRuns.Of(70, seed: 8)));
+        Assert.True(SignIn(client));
+        Assert.True(client.Sending);
+
+        gate.Release();
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (client.Queue.Paths().Count > 0)
+        {
+            Assert.True(DateTime.UtcNow < until, "the sending never took the run from the queue");
+            Thread.Sleep(5);
+        }
+        bool? reported = null;
+        client.ReportScore(70, "KorvaleBestScore01", ok => reported = ok);
+        Assert.True(_w.StepUntil(() => reported != null && !client.Sending));
+
+        Assert.True(reported);
+        Assert.DoesNotContain(_w.Log, l => l.Contains("no run of 70 points is kept", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public async Task A_queued_run_the_server_already_has_is_taken_not_marked_rejected()
     {
         // A kill between a sending and the removal of its queue file leaves the run to be sent

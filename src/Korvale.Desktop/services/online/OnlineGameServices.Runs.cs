@@ -35,6 +35,10 @@ public sealed partial class OnlineGameServices : IRecordingSink
     private bool _sendAgain;
     private readonly Dictionary<string, List<Action<bool>>> _runReports = new(StringComparer.Ordinal);
 
+    /// <summary>Reports asked for while a sending is at work and no run is queued: the sending
+    /// may have taken the run from the queue already, so they are decided once it is done.</summary>
+    private readonly List<(long Score, Action<bool> Completed)> _afterSending = [];
+
     /// <summary>Runs sent this session, oldest first (the leaderboard screen marks them).</summary>
     public IReadOnlyList<Submission> Submissions => _submissions;
 
@@ -121,10 +125,14 @@ public sealed partial class OnlineGameServices : IRecordingSink
             _world.Post(() => completed(true));
             return;
         }
+        if (paths.Count == 0 && _sending)
+        {
+            _afterSending.Add((score, completed));
+            return;
+        }
         if (paths.Count == 0)
         {
-            _world.Log.Line($"leaderboard: no run of {score.ToString(CultureInfo.InvariantCulture)} points is kept on this computer to send to {Server.Shown}");
-            _world.Post(() => completed(false));
+            NothingToSend(score, completed);
             return;
         }
         // Taken when every run queued now has been taken.
@@ -199,6 +207,12 @@ public sealed partial class OnlineGameServices : IRecordingSink
         {
             waiting.ForEach(report => report(false));
         }
+    }
+
+    private void NothingToSend(long score, Action<bool> completed)
+    {
+        _world.Log.Line($"leaderboard: no run of {score.ToString(CultureInfo.InvariantCulture)} points is kept on this computer to send to {Server.Shown}");
+        _world.Post(() => completed(false));
     }
 
     private void AddRunReport(string path, Action<bool> report)
@@ -313,6 +327,19 @@ public sealed partial class OnlineGameServices : IRecordingSink
                     }
                 }
                 _sending = false;
+                var asked = _afterSending.ToArray();
+                _afterSending.Clear();
+                foreach (var (score, completed) in asked)
+                {
+                    if (_submissions.Exists(s => s.Score >= score && s.State != "rejected"))
+                    {
+                        completed(true);
+                    }
+                    else
+                    {
+                        NothingToSend(score, completed);
+                    }
+                }
                 if (_sendAgain)
                 {
                     SendQueued();
@@ -379,10 +406,7 @@ public sealed partial class OnlineGameServices : IRecordingSink
             {
                 // Taken at an earlier sending whose answer never came back, or whose queue file
                 // outlived it (a kill between the two): the server has it, so it is not refused.
-                if (run.RunId != null)
-                {
-                    sent.Add(new Submission(run.RunId, run.Score, run.Untimed, "queued", null));
-                }
+                sent.Add(new Submission(run.RunId ?? "", run.Score, run.Untimed, "queued", null));
                 taken.Add((run.Path, true));
                 lines.Add($"leaderboard: {Server.Shown} had the run of {points} from an earlier sending");
             }
