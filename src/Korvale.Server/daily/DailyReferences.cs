@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
+using Korvale.Daily;
 using Korvale.Server.Verification;
 
 namespace Korvale.Server.Daily;
@@ -118,31 +119,13 @@ public sealed class DailyReferences
     }
 
     /// <summary>Works the day's reference out in a child process and reads its score.</summary>
-    private static async Task<int> RunChildAsync(int day, CancellationToken timeout)
+    private static Task<int> RunChildAsync(int day, CancellationToken timeout)
     {
         var info = WorkerCommand.StartInfo([DailyReferenceMain.Flag, day.ToString(CultureInfo.InvariantCulture)]);
         info.RedirectStandardInput = false;
         // One short hot loop: compiled optimised at once, as the game's own build does.
         info.Environment["DOTNET_TC_QuickJit"] = "0";
-        using var process = Process.Start(info) ?? throw new InvalidOperationException("the child did not start");
-        var output = process.StandardOutput.ReadToEndAsync(timeout);
-        var errors = process.StandardError.ReadToEndAsync(timeout);
-        try
-        {
-            await process.WaitForExitAsync(timeout).ConfigureAwait(false);
-        }
-        catch (OperationCanceledException)
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the child took more than {Limit.TotalSeconds:0} s and was killed");
-        }
-        string text = (await output.ConfigureAwait(false)).Trim();
-        await errors.ConfigureAwait(false);
-        if (process.ExitCode != 0 || !int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int score))
-        {
-            throw new InvalidDataException($"the child exited {process.ExitCode} without a score");
-        }
-        return score;
+        return DailyReferenceChild.ReadScoreAsync(info, Limit, timeout);
     }
 
     private void Keep(int day, int score)

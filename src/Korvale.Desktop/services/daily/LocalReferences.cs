@@ -85,30 +85,10 @@ public sealed class LocalReferences(World world, ReplayLaunch? launch)
     {
         try
         {
-            using var process = Process.Start(start);
-            if (process == null)
-            {
-                return (null, "the child did not start");
-            }
             using var timeout = new CancellationTokenSource(Limit);
-            var output = process.StandardOutput.ReadToEndAsync(timeout.Token);
-            var errors = process.StandardError.ReadToEndAsync(timeout.Token);
-            try
-            {
-                await process.WaitForExitAsync(timeout.Token).ConfigureAwait(false);
-                string text = (await output.ConfigureAwait(false)).Trim();
-                await errors.ConfigureAwait(false);
-                return process.ExitCode == 0 && int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int score)
-                    ? (score, null)
-                    : (null, $"the child exited {process.ExitCode.ToString(CultureInfo.InvariantCulture)} without a score");
-            }
-            catch (OperationCanceledException)
-            {
-                process.Kill(entireProcessTree: true);
-                return (null, $"the child took more than {Limit.TotalSeconds.ToString(CultureInfo.InvariantCulture)} s and was stopped");
-            }
+            return (await DailyReferenceChild.ReadScoreAsync(start, Limit, timeout.Token).ConfigureAwait(false), null);
         }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException or TimeoutException)
         {
             return (null, e.Message);
         }
