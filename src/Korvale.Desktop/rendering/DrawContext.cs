@@ -12,7 +12,8 @@ namespace Korvale.Desktop.Rendering;
 /// The clear waits for the first draw that is not an opaque band across the whole width: until
 /// then such bands (the run's background strips) are drawn straight, without blending, and only
 /// the rows they leave uncovered are then filled with the background colour, so no pixel is
-/// cleared and drawn over again.
+/// cleared and drawn over again. Once the background is complete it is handed to the driver to
+/// start on while the rest of the frame is worked out and sent.
 /// </summary>
 public sealed class DrawContext
 {
@@ -111,6 +112,16 @@ public sealed class DrawContext
         if (!coversScreenOpaquely)
         {
             ClearUncovered();
+        }
+        if (_bands.Count > 0)
+        {
+            // The background is complete: the renderer starts filling it while the rest of
+            // the frame is worked out and sent (a software renderer fills on other threads).
+            Flush();
+            if (Recorder?.CaptureSubmit() ?? true)
+            {
+                GlSubmit.Submit();
+            }
         }
     }
 

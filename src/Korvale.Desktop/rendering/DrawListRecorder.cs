@@ -77,6 +77,18 @@ public sealed unsafe class DrawListRecorder : IDisposable
         return !Discarding;
     }
 
+    /// <summary>Called when the frame hands what it has drawn to the driver (the batch already
+    /// drawn). False when the submission is only to be noted, not made.</summary>
+    public bool CaptureSubmit()
+    {
+        if (_list == null)
+        {
+            return true;
+        }
+        _list.AddSubmit();
+        return !Discarding;
+    }
+
     /// <summary>Flushes and keeps the last batch, then hands raylib back its own.</summary>
     public void Stop(bool blend)
     {

@@ -4,8 +4,9 @@ using Raylib_cs;
 namespace Korvale.Desktop.Rendering;
 
 /// <summary>
-/// One frame's drawing as it reached the GPU, in order: clears of the screen, and draws (blending
-/// on or off, mode, texture, and every vertex's position, texture coordinate and colour).
+/// One frame's drawing as it reached the GPU, in order: clears of the screen, draws (blending
+/// on or off, mode, texture, and every vertex's position, texture coordinate and colour), and
+/// the points where what was sent is handed to the driver to start on (<see cref="GlSubmit"/>).
 /// <see cref="Replay()"/> draws it again into the current target through raylib's immediate-mode
 /// calls alone, with no game code around them: what a minimal raylib program drawing the same
 /// frame would do. Two lists compare draw by draw (<see cref="CommonPrefix"/>), which is how
@@ -24,8 +25,11 @@ public sealed class FrameDrawList
 
     public int Vertices => _vertices.Count;
 
-    /// <summary>Clears and draws, in order.</summary>
+    /// <summary>Clears, draws and submissions, in order.</summary>
     public int Ops => _ops.Count;
+
+    /// <summary>Times the frame handed what it had sent to the driver before its end.</summary>
+    public int Submits { get; private set; }
 
     /// <summary>The most draws one batch held; at <see cref="DrawListRecorder.BatchDrawLimit"/>
     /// raylib may have drawn part of a batch by itself, unrecorded.</summary>
@@ -36,11 +40,12 @@ public sealed class FrameDrawList
         MostDrawsInABatch = 0;
         Segments = 0;
         Draws = 0;
+        Submits = 0;
         _ops.Clear();
         _vertices.Clear();
     }
 
-    /// <summary>This list's first <paramref name="ops"/> clears and draws copied from another.</summary>
+    /// <summary>This list's first <paramref name="ops"/> clears, draws and submissions copied from another.</summary>
     public void CopyFrom(FrameDrawList other, int ops)
     {
         Clear();
@@ -49,7 +54,8 @@ public sealed class FrameDrawList
         _vertices.AddRange(CollectionsMarshal.AsSpan(other._vertices)[..vertices]);
         for (int i = 0; i < ops; i++)
         {
-            Draws += _ops[i].IsClear ? 0 : 1;
+            Draws += _ops[i].Kind == OpKind.Draw ? 1 : 0;
+            Submits += _ops[i].Kind == OpKind.Submit ? 1 : 0;
         }
         if (ops == other.Ops)
         {
@@ -59,7 +65,14 @@ public sealed class FrameDrawList
     }
 
     /// <summary>Notes a clear of the screen before the next draws.</summary>
-    public void AddClear(Color colour) => _ops.Add(new Op(true, Pack(colour), false, default, 0, _vertices.Count, 0));
+    public void AddClear(Color colour) => _ops.Add(new Op(OpKind.Clear, Pack(colour), false, default, 0, _vertices.Count, 0));
+
+    /// <summary>Notes that what was drawn so far was handed to the driver to start on.</summary>
+    public void AddSubmit()
+    {
+        _ops.Add(new Op(OpKind.Submit, 0, false, default, 0, _vertices.Count, 0));
+        Submits++;
+    }
 
     /// <summary>Copies the batch's pending draws, as raylib is about to draw them.</summary>
     public unsafe void AddBatch(RenderBatch* batch, bool blend)
@@ -72,7 +85,7 @@ public sealed class FrameDrawList
             var draw = batch->Draws[d];
             if (draw.VertexCount > 0)
             {
-                _ops.Add(new Op(false, 0, blend, draw.Mode, draw.TextureId, _vertices.Count, draw.VertexCount));
+                _ops.Add(new Op(OpKind.Draw, 0, blend, draw.Mode, draw.TextureId, _vertices.Count, draw.VertexCount));
                 for (int v = offset; v < offset + draw.VertexCount; v++)
                 {
                     _vertices.Add(new Vertex(
@@ -115,7 +128,7 @@ public sealed class FrameDrawList
         for (int i = 0; i < ops; i++)
         {
             var op = _ops[i];
-            if (op.IsClear)
+            if (op.Kind == OpKind.Clear)
             {
                 area += screenPixels;
                 continue;
@@ -140,7 +153,7 @@ public sealed class FrameDrawList
     /// BeginTextureMode and their end).</summary>
     public void Replay() => Replay(0, _ops.Count);
 
-    /// <summary>Draws clears and draws [from, to) again into the current target.</summary>
+    /// <summary>Draws clears, draws and submissions [from, to) again into the current target.</summary>
     public void Replay(int from, int to)
     {
         Rlgl.DrawRenderBatchActive();
@@ -152,10 +165,16 @@ public sealed class FrameDrawList
         for (int i = from; i < to; i++)
         {
             ref readonly var op = ref ops[i];
-            if (op.IsClear)
+            if (op.Kind == OpKind.Clear)
             {
                 Rlgl.DrawRenderBatchActive();
                 Raylib.ClearBackground(Unpack(op.ClearColour));
+                continue;
+            }
+            if (op.Kind == OpKind.Submit)
+            {
+                Rlgl.DrawRenderBatchActive();
+                GlSubmit.Submit();
                 continue;
             }
             if (op.Blend != blend)
@@ -192,9 +211,16 @@ public sealed class FrameDrawList
 
     private static Color Unpack(uint c) => new((byte)c, (byte)(c >> 8), (byte)(c >> 16), (byte)(c >> 24));
 
-    /// <summary>A clear of the screen (its colour packed, red lowest), or a draw of vertices
-    /// [First, First + Count). Fields of plain types only, so comparing two boxes nothing.</summary>
-    private readonly record struct Op(bool IsClear, uint ClearColour, bool Blend, DrawMode Mode, uint TextureId, int First, int Count)
+    private enum OpKind : byte
+    {
+        Draw,
+        Clear,
+        Submit,
+    }
+
+    /// <summary>A clear of the screen (its colour packed, red lowest), a draw of vertices
+    /// [First, First + Count), or a submission. Fields of plain types only, so comparing two boxes nothing.</summary>
+    private readonly record struct Op(OpKind Kind, uint ClearColour, bool Blend, DrawMode Mode, uint TextureId, int First, int Count)
     {
         public int End => First + Count;
     }
