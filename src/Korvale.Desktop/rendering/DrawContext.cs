@@ -120,7 +120,7 @@ public sealed class DrawContext
             Flush();
             if (Recorder?.CaptureSubmit() ?? true)
             {
-                GlSubmit.Submit();
+                RaylibGl.Submit();
             }
         }
     }

@@ -6,7 +6,7 @@ namespace Korvale.Desktop.Rendering;
 /// <summary>
 /// One frame's drawing as it reached the GPU, in order: clears of the screen, draws (blending
 /// on or off, mode, texture, and every vertex's position, texture coordinate and colour), and
-/// the points where what was sent is handed to the driver to start on (<see cref="GlSubmit"/>).
+/// the points where what was sent is handed to the driver to start on (<see cref="RaylibGl.Submit"/>).
 /// <see cref="Replay()"/> draws it again into the current target through raylib's immediate-mode
 /// calls alone, with no game code around them: what a minimal raylib program drawing the same
 /// frame would do. Two lists compare draw by draw (<see cref="CommonPrefix"/>), which is how
@@ -174,7 +174,7 @@ public sealed class FrameDrawList
             if (op.Kind == OpKind.Submit)
             {
                 Rlgl.DrawRenderBatchActive();
-                GlSubmit.Submit();
+                RaylibGl.Submit();
                 continue;
             }
             if (op.Blend != blend)

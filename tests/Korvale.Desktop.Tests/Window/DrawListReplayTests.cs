@@ -46,6 +46,7 @@ public sealed class DrawListReplayTests
         Assert.True(list.MostDrawsInABatch < DrawListRecorder.BatchDrawLimit, $"a batch held {list.MostDrawsInABatch} draws");
         // The background (the menu's picture, the run's strips) goes to the driver before the rest of the frame.
         Assert.Equal(1, list.Submits);
+        Assert.True(RaylibGl.CanSubmit, "raylib's glFlush was not found: the submission does nothing");
         Assert.Null(host.Renderer.RecordNext);
         AssertSame(unrecorded.rgba, recorded.rgba, width, "recording changed the frame");
         AssertSame(recorded.rgba, replayed.rgba, width, "the replay differs from the frame");
