@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korvale.Engine;
 using Korvale.GameOver;
+using Korvale.Ghost;
 using Korvale.Platform;
 using Korvale.Run;
 using Korvale.Scenes;
@@ -84,7 +85,8 @@ public sealed class DemoPilot : Component
         if (cc._allScreens[0]._screen.enabled)
         {
             var menu = MainMenu.mainMenuInstance!;
-            if (menu.GamePlayBtn.interactable && !cc.IsSliding)
+            // Like a player who chose a ghost, the pilot waits while the pill says it is loading.
+            if (menu.GamePlayBtn.interactable && !cc.IsSliding && world.Services.Find<GhostRace>() is not { Looking: true })
             {
                 Release();
                 _runPresses++;

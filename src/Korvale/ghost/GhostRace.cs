@@ -57,6 +57,9 @@ public sealed class GhostRace : Component
     /// <summary>The track of the ghost the current run races, or null.</summary>
     public GhostTrack? RaceTrack { get; private set; }
 
+    /// <summary>The chosen ghost has been asked for and its answer has not come yet (the pill says LOADING).</summary>
+    public bool Looking => _looking;
+
     /// <summary>The found ghost's track is made (or found impossible).</summary>
     public bool Ready => _builder?.Done ?? false;
 
