@@ -28,6 +28,10 @@ public sealed class DemoPilot : Component
     private float _holdY;
     private int _waitFrames;
     private int _runPresses;
+
+    /// <summary>Frames the pilot waits at most, on the menu, for the chosen ghost to be found (2 s at 60 frames/s).</summary>
+    private const int GhostWaitFrames = 120;
+    private int _ghostWaits;
     private double _overlaySince = -1;
 
     /// <summary>Game seconds a service overlay may stay open before the pilot closes it; long
@@ -85,9 +89,15 @@ public sealed class DemoPilot : Component
         if (cc._allScreens[0]._screen.enabled)
         {
             var menu = MainMenu.mainMenuInstance!;
-            // Like a player who chose a ghost, the pilot waits while the pill says it is loading.
-            if (menu.GamePlayBtn.interactable && !cc.IsSliding && world.Services.Find<GhostRace>() is not { Looking: true })
+            // Like a player who chose a ghost, the pilot waits a little while the pill says it is loading.
+            if (world.Services.Find<GhostRace>() is { IsDestroyed: false, Looking: true } && _ghostWaits < GhostWaitFrames)
             {
+                _ghostWaits++;
+                return;
+            }
+            if (menu.GamePlayBtn.interactable && !cc.IsSliding)
+            {
+                _ghostWaits = 0;
                 Release();
                 _runPresses++;
                 Press(menu.GamePlayBtn);
