@@ -19,7 +19,9 @@ namespace Korvale.Desktop.Services.Daily;
 /// </summary>
 public sealed class DailyScreen : Component, IDismissibleOverlay, IRowWatchPanel
 {
-    private readonly RowWatchPills _pills = new();
+    private readonly RowWatchPills _pills;
+
+    public DailyScreen() => _pills = new RowWatchPills(() => IsOpen);
     private SceneObject _panel = null!;
     private SceneObject? _content;
     private bool _closed;
@@ -116,19 +118,9 @@ public sealed class DailyScreen : Component, IDismissibleOverlay, IRowWatchPanel
 
     /// <summary>Puts a Watch pill at the end of <paramref name="row"/> (one of the rows shown);
     /// a click hands the row to <paramref name="watch"/> and leaves the panel open.</summary>
-    public Button? OfferRowWatch(LeaderboardRow row, Action<LeaderboardRow> watch)
-    {
-        ArgumentNullException.ThrowIfNull(watch);
-        return IsOpen ? _pills.Offer(row, watch) : null;
-    }
+    public Button? OfferRowWatch(LeaderboardRow row, Action<LeaderboardRow> watch) => _pills.Offer(row, watch);
 
-    public void SetRowLoading(LeaderboardRow row, bool loading)
-    {
-        if (IsOpen)
-        {
-            _pills.SetLoading(row, loading);
-        }
-    }
+    public void SetRowLoading(LeaderboardRow row, bool loading) => _pills.SetLoading(row, loading);
 
     /// <summary>What the row's Watch pill says now (null for a row without one).</summary>
     public string? RowWatchCaption(LeaderboardRow row) => _pills.Caption(row);

@@ -11,7 +11,9 @@ public sealed partial class LeaderboardScreen : IRowWatchPanel
 
     public const string LoadingCaption = RowWatchPills.LoadingCaption;
 
-    private readonly RowWatchPills _pills = new();
+    private readonly RowWatchPills _pills;
+
+    public LeaderboardScreen() => _pills = new RowWatchPills(() => IsOpen);
 
     /// <summary>The rows with a Watch button, each with its button, in the order offered.</summary>
     public IReadOnlyList<(LeaderboardRow Row, Button Button)> RowWatchButtons => _pills.Buttons;
@@ -21,20 +23,10 @@ public sealed partial class LeaderboardScreen : IRowWatchPanel
     /// <summary>Puts a Watch button at the end of <paramref name="row"/> (one of the rows shown);
     /// a click hands the row to <paramref name="watch"/> and leaves the screen open. A row offered
     /// again keeps its first button.</summary>
-    public Button? OfferRowWatch(LeaderboardRow row, Action<LeaderboardRow> watch)
-    {
-        ArgumentNullException.ThrowIfNull(watch);
-        return IsOpen ? _pills.Offer(row, watch) : null;
-    }
+    public Button? OfferRowWatch(LeaderboardRow row, Action<LeaderboardRow> watch) => _pills.Offer(row, watch);
 
     /// <summary>The row's Watch button says that its run is on its way, or is ready again.</summary>
-    public void SetRowLoading(LeaderboardRow row, bool loading)
-    {
-        if (IsOpen)
-        {
-            _pills.SetLoading(row, loading);
-        }
-    }
+    public void SetRowLoading(LeaderboardRow row, bool loading) => _pills.SetLoading(row, loading);
 
     /// <summary>What the row's Watch button says now (null for a row without one).</summary>
     public string? RowWatchCaption(LeaderboardRow row) => _pills.Caption(row);

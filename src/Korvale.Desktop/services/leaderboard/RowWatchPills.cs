@@ -6,9 +6,10 @@ namespace Korvale.Desktop.Services.Leaderboard;
 /// <summary>
 /// The Watch pills at the end of a panel's rows (the leaderboard screen's and the daily
 /// panel's): the faces of the rows shown, the pill put on a row when its run can be watched, and
-/// its caption, which says "Loading…" while the run is on its way.
+/// its caption, which says "Loading…" while the run is on its way. Once the panel is closed no
+/// pill is put on and none changes.
 /// </summary>
-public sealed class RowWatchPills
+public sealed class RowWatchPills(Func<bool> panelOpen)
 {
     /// <summary>Where a row's pill begins, as a fraction of the row's width; the row's own text
     /// ends before it.</summary>
@@ -40,7 +41,7 @@ public sealed class RowWatchPills
     public Button? Offer(LeaderboardRow row, Action<LeaderboardRow> watch)
     {
         ArgumentNullException.ThrowIfNull(watch);
-        if (_pills.ContainsKey(row))
+        if (!panelOpen() || _pills.ContainsKey(row))
         {
             return null;
         }
@@ -58,7 +59,7 @@ public sealed class RowWatchPills
     /// <summary>The row's pill says that its run is on its way, or is ready again.</summary>
     public void SetLoading(LeaderboardRow row, bool loading)
     {
-        if (_pills.TryGetValue(row, out var button) && CaptionOf(button) is { } label)
+        if (panelOpen() && _pills.TryGetValue(row, out var button) && CaptionOf(button) is { } label)
         {
             label.text = loading ? LoadingCaption : WatchCaption;
         }
