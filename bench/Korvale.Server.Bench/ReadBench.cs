@@ -16,11 +16,11 @@ internal static class ReadBench
 {
     public static async Task RunAsync(int players, int requests)
     {
-        string folder = Path.Combine(Path.GetTempPath(), "korvale-bench-" + Guid.NewGuid().ToString("N"));
+        using var folder = BenchFolder.Create();
         var options = new ServerOptions
         {
             Listen = "http://127.0.0.1:0",
-            DataDir = folder,
+            DataDir = folder.Path,
             AddressRequestsPerMinute = 1_000_000,
             PlayerRequestsPerMinute = 1_000_000,
         };

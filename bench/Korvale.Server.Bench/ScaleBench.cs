@@ -26,10 +26,11 @@ internal static class ScaleBench
         var (ids, tokens) = await PostgresSeeder.FillAsync(schema.ConnectionString, players);
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scale: {players} ranked players written in {fill.Elapsed.TotalSeconds:0.0} s"));
         string prefix = schema.Name + ":";
+        using var folder = BenchFolder.Create();
         var options = new ServerOptions
         {
             Listen = "http://127.0.0.1:0",
-            DataDir = Path.Combine(Path.GetTempPath(), "korvale-bench-" + Guid.NewGuid().ToString("N")),
+            DataDir = folder.Path,
             Postgres = schema.ConnectionString,
             Redis = redis ?? "",
             RedisPrefix = prefix,

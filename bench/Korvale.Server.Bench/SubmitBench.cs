@@ -24,10 +24,11 @@ internal static class SubmitBench
     {
         await using var schema = postgres == null ? null : await BenchSchema.CreateAsync(postgres);
         var clock = new ManualClock();
+        using var folder = BenchFolder.Create();
         var options = new ServerOptions
         {
             Listen = "http://127.0.0.1:0",
-            DataDir = Path.Combine(Path.GetTempPath(), "korvale-bench-" + Guid.NewGuid().ToString("N")),
+            DataDir = folder.Path,
             Workers = workers,
             QueueLimit = players,
             AddressRequestsPerMinute = 1_000_000,
