@@ -6,7 +6,6 @@ using Korvale.Desktop.Tests.Recording;
 using Korvale.Desktop.Tests.Services;
 using Korvale.Engine;
 using Korvale.Platform;
-using Korvale.Recording.Codec;
 
 namespace Korvale.Desktop.Tests.Online;
 
@@ -21,24 +20,22 @@ public sealed class DailyWatchTests : IDisposable
 {
     private const int Day = 20_812;
 
-    private readonly ServiceWorld _w = new();
-    private readonly FakeStarter _starter = new();
+    private readonly WatchRig _rig = new();
+    private readonly ServiceWorld _w;
+    private readonly FakeStarter _starter;
 
-    public void Dispose() => _w.Dispose();
+    public DailyWatchTests() => (_w, _starter) = (_rig.W, _rig.Starter);
+
+    public void Dispose() => _rig.Dispose();
 
     /// <summary>Signs in and opens the panel, with <paramref name="localResult"/> among this
     /// computer's results of the day when given; the pills of those, shown until the server's
     /// board comes, are counted.</summary>
     private async Task<(OnlineGameServices Client, DailyScreen Screen, int LocalRows, int LocalPills)> OpenPanelAsync(FakeBoardServer server, string? localResult = null)
     {
-        var client = new OnlineGameServices(_w.World, LeaderboardServer.Parse(server.Url, out _)!, _w.Folder, "Dee");
-        _w.World.Services.Register<IGameServices>(client);
         var daily = new DesktopDailyChallenge(_w.World, new DailyBests(_w.Folder, _w.World.Log.Line), "Dee", Day, new LocalReferences(_w.World, null));
         _w.World.Services.Register<IDailyChallenge>(daily);
-        RunWatching.Register(_w.World, _w.In("cache"), null, null, client, new ReplayLaunch("korvale", [], []), _starter);
-        bool? signedIn = null;
-        client.SignIn(ok => signedIn = ok);
-        Assert.True(_w.StepUntil(() => signedIn != null));
+        var client = _rig.SignIn(server);
         if (localResult != null)
         {
             daily.Bests.Keep(Day, localResult, 500);
@@ -101,16 +98,7 @@ public sealed class DailyWatchTests : IDisposable
     public async Task A_failed_download_is_one_log_line_and_a_notice_and_the_panel_stays_open(string fault, string said)
     {
         var server = await FakeBoardServer.StartAsync(players: 14, ownRank: 12);
-        string runId = FakeBoardServer.RunIdOf(2);
-        switch (fault)
-        {
-            case "oversized":
-                server.Recordings[runId] = new byte[RecordingLimits.MaxFileBytes + 1];
-                break;
-            case "unsafe id":
-                server.RunIds[2] = "../../../prefs";
-                break;
-        }
+        WatchRig.Break(server, fault, rank: 2);
         try
         {
             var (client, screen, _, _) = await OpenPanelAsync(server);
@@ -118,18 +106,7 @@ public sealed class DailyWatchTests : IDisposable
             {
                 await server.DisposeAsync();
             }
-            int before = _w.Log.Length;
-            _w.Click(WatchOf(screen, 2));
-
-            Assert.True(_w.StepUntil(() => _w.RootsWith<WatchNotice>().Length == 1), "no notice came");
-            Assert.Equal(BoardWatching.FailedNotice, _w.RootsWith<WatchNotice>()[0].Text);
-            string added = Assert.Single(_w.Log[before..]);
-            Assert.Contains(said, added, StringComparison.Ordinal);
-            Assert.DoesNotContain(FakeBoardServer.Token, added, StringComparison.Ordinal);
-            Assert.Empty(_starter.Starts);
-            string folder = Path.Combine(client.Folder, RecordingDownloads.FolderName);
-            Assert.True(!Directory.Exists(folder) || Directory.GetFiles(folder).Length == 0, "nothing is kept for a failed download");
-            Assert.False(File.Exists(Path.Combine(_w.Folder, "prefs")), "a run id never names a path");
+            _rig.AssertFailed(WatchOf(screen, 2), client, said);
 
             Assert.Equal(RowWatchPills.WatchCaption, screen.RowWatchCaption(screen.View.Rows.Single(r => r.Rank == 2)));
             Assert.True(screen.IsOpen);

@@ -5,7 +5,6 @@ using Korvale.Desktop.Tests.Recording;
 using Korvale.Desktop.Tests.Services;
 using Korvale.Engine;
 using Korvale.Platform;
-using Korvale.Recording.Codec;
 
 namespace Korvale.Desktop.Tests.Online;
 
@@ -17,20 +16,19 @@ namespace Korvale.Desktop.Tests.Online;
 /// </summary>
 public sealed class OnlineWatchTests : IDisposable
 {
-    private readonly ServiceWorld _w = new();
-    private readonly FakeStarter _starter = new();
+    private readonly WatchRig _rig = new();
+    private readonly ServiceWorld _w;
+    private readonly FakeStarter _starter;
 
-    public void Dispose() => _w.Dispose();
+    public OnlineWatchTests() => (_w, _starter) = (_rig.W, _rig.Starter);
+
+    public void Dispose() => _rig.Dispose();
 
     private static int RecordingRequests(FakeBoardServer server) => server.Requests.Count(r => r.Line.EndsWith("/recording", StringComparison.Ordinal));
 
     private async Task<(OnlineGameServices Client, LeaderboardScreen Screen)> OpenBoardAsync(FakeBoardServer server)
     {
-        var client = new OnlineGameServices(_w.World, LeaderboardServer.Parse(server.Url, out _)!, _w.Folder, "Dee");
-        RunWatching.Register(_w.World, _w.In("cache"), null, null, client, new ReplayLaunch("korvale", [], []), _starter);
-        bool? signedIn = null;
-        client.SignIn(ok => signedIn = ok);
-        Assert.True(_w.StepUntil(() => signedIn != null));
+        var client = _rig.SignIn(server);
         client.ShowLeaderboardUI();
         Assert.True(_w.StepUntil(() => client.OpenScreen != null));
         await Task.Yield();
@@ -85,19 +83,7 @@ public sealed class OnlineWatchTests : IDisposable
     public async Task A_failed_download_is_one_log_line_and_a_notice_and_the_game_steps_on(string fault, string said)
     {
         var server = await FakeBoardServer.StartAsync(players: 14, ownRank: 12);
-        string runId = FakeBoardServer.RunIdOf(2);
-        switch (fault)
-        {
-            case "oversized":
-                server.Recordings[runId] = new byte[RecordingLimits.MaxFileBytes + 1];
-                break;
-            case "not a recording":
-                server.Recordings[runId] = "KVLR but nothing more of one"u8.ToArray();
-                break;
-            case "unsafe id":
-                server.RunIds[2] = "../../../prefs";
-                break;
-        }
+        WatchRig.Break(server, fault, rank: 2);
         try
         {
             var (client, screen) = await OpenBoardAsync(server);
@@ -105,19 +91,7 @@ public sealed class OnlineWatchTests : IDisposable
             {
                 await server.DisposeAsync();
             }
-            int before = _w.Log.Length;
-            _w.Click(WatchOf(screen, 2));
-
-            Assert.True(_w.StepUntil(() => _w.RootsWith<WatchNotice>().Length == 1), "no notice came");
-            Assert.Equal(BoardWatching.FailedNotice, _w.RootsWith<WatchNotice>()[0].Text);
-            string[] added = _w.Log[before..];
-            Assert.Single(added);
-            Assert.Contains(said, added[0], StringComparison.Ordinal);
-            Assert.DoesNotContain(FakeBoardServer.Token, added[0], StringComparison.Ordinal);
-            Assert.Empty(_starter.Starts);
-            string folder = Path.Combine(client.Folder, RecordingDownloads.FolderName);
-            Assert.True(!Directory.Exists(folder) || Directory.GetFiles(folder).Length == 0, "nothing is kept for a failed download");
-            Assert.False(File.Exists(Path.Combine(_w.Folder, "prefs")), "a run id never names a path");
+            _rig.AssertFailed(WatchOf(screen, 2), client, said);
 
             // The button is ready again, the board still open, and the game steps on.
             Assert.Equal(LeaderboardScreen.WatchCaption, screen.RowWatchCaption(screen.Rows.Single(r => r.Rank == 2)));
