@@ -18,15 +18,17 @@ public sealed class GhostLaunchTests
         var best = Directory.GetFiles(first).Select(f => RecordingCodec.Decode(File.ReadAllBytes(f))).MaxBy(r => r.Outcome.Score)!;
         Assert.All(Directory.GetFiles(first), f => Assert.Equal("", RecordingCodec.Decode(File.ReadAllBytes(f)).Start.Ghost));
 
-        // The ghost is read from the database off the game's thread: runs paced as in a window find it.
-        var chose = KorvaleProcess.Run(["--headless", "--demo", "--novice-pilot", "--real-time", "--seconds", "6", "--ghost", "my-best", "--data-dir", data]);
+        // The ghost is read from the database off the game's thread: runs paced as in a window find
+        // it. A run begun before the answer came races none (the pilot waits for it only a while),
+        // so each session is long enough for the runs after it.
+        var chose = KorvaleProcess.Run(["--headless", "--demo", "--novice-pilot", "--real-time", "--seconds", "12", "--ghost", "my-best", "--data-dir", data]);
         Assert.Equal(0, chose.ExitCode);
-        Assert.Contains($"ghost: the run races best ({best.Outcome.Score} points)", chose.Stderr, StringComparison.Ordinal);
+        AssertLogged($"ghost: the run races best ({best.Outcome.Score} points)", chose);
 
         // Launched again without the option: the choice stored stands.
-        var again = KorvaleProcess.Run(["--headless", "--demo", "--novice-pilot", "--real-time", "--seconds", "6", "--data-dir", data, "--record", raced]);
+        var again = KorvaleProcess.Run(["--headless", "--demo", "--novice-pilot", "--real-time", "--seconds", "12", "--data-dir", data, "--record", raced]);
         Assert.Equal(0, again.ExitCode);
-        Assert.Contains("ghost: the run races best", again.Stderr, StringComparison.Ordinal);
+        AssertLogged("ghost: the run races best", again);
         var races = Directory.GetFiles(raced).Select(f => RecordingCodec.Decode(File.ReadAllBytes(f))).Where(r => r.Start.Ghost == "best").ToList();
         Assert.NotEmpty(races);
         Assert.All(races, r => Assert.Equal(best.Start.Seed, r.Start.Seed));
@@ -35,6 +37,15 @@ public sealed class GhostLaunchTests
         Assert.Equal(0, verified.ExitCode);
         int n = Directory.GetFiles(raced).Length;
         Assert.Contains($"verify: {n} of {n} recordings", verified.Stdout, StringComparison.Ordinal);
+    }
+
+    /// <summary>The session logged <paramref name="line"/>; if not, the failure shows what the
+    /// session said of its ghost and how it ended.</summary>
+    private static void AssertLogged(string line, KorvaleProcess.Result session)
+    {
+        string[] lines = session.StderrLines;
+        string said = string.Join('\n', lines.Where(l => l.Contains("ghost", StringComparison.OrdinalIgnoreCase)).Concat(lines.TakeLast(8)));
+        Assert.True(session.Stderr.Contains(line, StringComparison.Ordinal), $"the session never logged \"{line}\"; its ghost lines and last lines:\n{said}");
     }
 
     [Fact]
