@@ -3,7 +3,6 @@ using Korvale.Daily;
 using Korvale.Desktop.Services.Leaderboard;
 using Korvale.Desktop.Services.Overlays;
 using Korvale.Engine;
-using Korvale.Platform;
 using Korvale.Scenes;
 using Korvale.UI;
 
@@ -17,14 +16,13 @@ namespace Korvale.Desktop.Services.Daily;
 /// while it is open (<see cref="Show"/>), as answers come in. A row of a server's day board can
 /// carry a Watch pill at its end (<see cref="RowWatchPills"/>), offered each time it is shown.
 /// </summary>
-public sealed class DailyScreen : Component, IDismissibleOverlay, IRowWatchPanel
+public sealed class DailyScreen : ClosableOverlay, IRowWatchPanel
 {
     private readonly RowWatchPills _pills;
-
-    public DailyScreen() => _pills = new RowWatchPills(() => IsOpen);
     private SceneObject _panel = null!;
     private SceneObject? _content;
-    private bool _closed;
+
+    public DailyScreen() => _pills = new RowWatchPills(() => IsOpen);
 
     public int Day { get; private set; }
 
@@ -41,11 +39,6 @@ public sealed class DailyScreen : Component, IDismissibleOverlay, IRowWatchPanel
     public string Summary { get; private set; } = "";
 
     public Button PlayButton { get; private set; } = null!;
-
-    public bool IsOpen => !_closed && !IsDestroyed;
-
-    /// <summary>Raised once when the panel closes.</summary>
-    public event Action? Closed;
 
     /// <summary>Raised each time a board is shown (again), once its rows are in place.</summary>
     public event Action? Shown;
@@ -124,25 +117,6 @@ public sealed class DailyScreen : Component, IDismissibleOverlay, IRowWatchPanel
 
     /// <summary>What the row's Watch pill says now (null for a row without one).</summary>
     public string? RowWatchCaption(LeaderboardRow row) => _pills.Caption(row);
-
-    public void Dismiss()
-    {
-        if (!IsOpen)
-        {
-            return;
-        }
-        _closed = true;
-        Destroy(sceneObject);
-        Closed?.Invoke();
-    }
-
-    protected override void OnFrame()
-    {
-        if (world.Input.backPressed)
-        {
-            Dismiss();
-        }
-    }
 
     /// <summary>The day as a date to read, e.g. "Friday 25 December 2026".</summary>
     public static string DateText(int day) =>

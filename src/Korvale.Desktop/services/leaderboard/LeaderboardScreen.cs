@@ -1,7 +1,6 @@
 using System.Globalization;
 using Korvale.Desktop.Services.Overlays;
 using Korvale.Engine;
-using Korvale.Platform;
 using Korvale.Scenes;
 using Korvale.UI;
 
@@ -13,15 +12,13 @@ namespace Korvale.Desktop.Services.Leaderboard;
 /// player's rank. Its Close button, a click beside the panel, or Esc closes it. Buttons to watch the player's kept runs
 /// may be added below the panel (LeaderboardScreen.Watch.cs).
 /// </summary>
-public sealed partial class LeaderboardScreen : Component, IDismissibleOverlay
+public sealed partial class LeaderboardScreen : ClosableOverlay
 {
     public const int RowCount = 10;
 
     private static readonly Color32 Gold = new(255, 204, 72, 255);
     private static readonly Color32 Silver = new(206, 214, 228, 255);
     private static readonly Color32 Bronze = new(222, 148, 92, 255);
-
-    private bool _closed;
 
     /// <summary>The rows shown, best first.</summary>
     public IReadOnlyList<LeaderboardRow> Rows { get; private set; } = [];
@@ -37,11 +34,6 @@ public sealed partial class LeaderboardScreen : Component, IDismissibleOverlay
 
     /// <summary>The notes on the player's runs, one line.</summary>
     public string Notes { get; private set; } = "";
-
-    public bool IsOpen => !_closed && !IsDestroyed;
-
-    /// <summary>Raised once when the screen closes.</summary>
-    public event Action? Closed;
 
     /// <summary>Builds the screen as a live root over the game. <paramref name="problem"/>, when
     /// given, replaces the rows with a line saying why there are none.</summary>
@@ -104,25 +96,6 @@ public sealed partial class LeaderboardScreen : Component, IDismissibleOverlay
         KeyShortcuts.Mark(OverlayKit.Button(panel, "Close", "Close", 0.36f, 0.018f, 0.64f, 0.07f, OverlayArt.Quiet, OverlayArt.Text, screen.Dismiss, 0.5f),
             ShortcutKey.Confirm);
         return screen;
-    }
-
-    public void Dismiss()
-    {
-        if (!IsOpen)
-        {
-            return;
-        }
-        _closed = true;
-        Destroy(sceneObject);
-        Closed?.Invoke();
-    }
-
-    protected override void OnFrame()
-    {
-        if (world.Input.backPressed)
-        {
-            Dismiss();
-        }
     }
 
     private void AddRow(SceneObject panel, int index, LeaderboardRow row, float y0, float y1)
