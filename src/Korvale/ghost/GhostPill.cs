@@ -5,18 +5,13 @@ using Korvale.Scenes;
 namespace Korvale.Ghost;
 
 /// <summary>
-/// The menu's ghost pill, under the best score's board on the left: a tap (or a click) goes on
+/// The menu's ghost pill, under the best score's board on the left (at
+/// <see cref="MenuPills.GhostBox"/>): a tap (or a click) goes on
 /// to the next choice (off, my best, above me) and the pill says the choice and what came of
 /// it (loading, unavailable, none yet). Hidden where ghosts cannot be had.
 /// </summary>
 public sealed class GhostPill : Component
 {
-    /// <summary>The pill's box on the menu, as fractions of the screen (left, bottom, right, top):
-    /// x 170 to 350 and y 370 to 420 from the top of the 720 x 1280 screen, under the best score's
-    /// board, level with the daily pill on the right.</summary>
-    public static readonly (float X0, float Y0, float X1, float Y1) Box = (170f / 720f, 1f - 420f / 1280f, 350f / 720f, 1f - 370f / 1280f);
-
-
     private string _shown = "";
 
     public GhostRace Race { get; set; } = null!;
@@ -28,7 +23,7 @@ public sealed class GhostPill : Component
     /// <summary>Builds the pill on the menu's screen, shown when ghosts can be had.</summary>
     public static GhostPill Build(SceneObject menuRoot, GhostRace race, bool offered)
     {
-        var back = UiFactory.Tinted(menuRoot, "Ghost Pill", UiArt.Panel, Box.X0, Box.Y0, Box.X1, Box.Y1, MenuPills.Face);
+        var back = UiFactory.Tinted(menuRoot, "Ghost Pill", UiArt.Panel, MenuPills.GhostBox.X0, MenuPills.GhostBox.Y0, MenuPills.GhostBox.X1, MenuPills.GhostBox.Y1, MenuPills.Face);
         var button = back.sceneObject.AddComponent<Button>();
         var label = UiFactory.Label(back.sceneObject, "Ghost Pill Text", race.PillText, 0.08f, 0.18f, 0.92f, 0.82f, MenuPills.Ink, sizeToHeight: 0.62f);
         var pill = back.sceneObject.AddComponent<GhostPill>();

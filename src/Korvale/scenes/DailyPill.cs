@@ -10,15 +10,15 @@ internal static class DailyPill
 {
     public const string Name = "Daily";
 
-    /// <summary>Adds the pill to the menu's root (x 370–550, y 370–420 of 720 × 1280, in
-    /// anchors so it scales with the rest of the menu); null without a daily challenge.</summary>
+    /// <summary>Adds the pill to the menu's root (at <see cref="MenuPills.DailyBox"/>, in anchors
+    /// so it scales with the rest of the menu); null without a daily challenge.</summary>
     public static Button? Add(SceneObject root, World world)
     {
         if (world.Services.Find<IDailyChallenge>() is not { } daily)
         {
             return null;
         }
-        var (button, face) = UiFactory.MakeButton(root, Name, UiArt.Panel, 0.514f, 0.672f, 0.764f, 0.711f, daily.Show);
+        var (button, face) = UiFactory.MakeButton(root, Name, UiArt.Panel, MenuPills.DailyBox.X0, MenuPills.DailyBox.Y0, MenuPills.DailyBox.X1, MenuPills.DailyBox.Y1, daily.Show);
         face.type = ImageType.Sliced;
         face.preserveAspect = false;
         face.color = MenuPills.Face;
