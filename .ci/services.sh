@@ -96,9 +96,17 @@ services_stop() {
             "${services_pg_ctl[@]}" -m immediate stop >/dev/null 2>&1 || true
         fi
     fi
+    # Redis opens its log file for every line it writes, the last ones while it shuts down: its
+    # folder is removed once it has exited, or a line written meanwhile leaves the folder behind.
     if [ -f "$services_dir/redis/redis.pid" ]; then
-        kill "$(cat "$services_dir/redis/redis.pid")" 2>/dev/null || true
+        local pid
+        pid=$(cat "$services_dir/redis/redis.pid")
+        kill "$pid" 2>/dev/null || true
+        for _ in $(seq 1 100); do
+            kill -0 "$pid" 2>/dev/null || break
+            sleep 0.1
+        done
     fi
-    rm -rf "$services_dir"
+    rm -rf "$services_dir" || echo "ci: could not remove $services_dir"
     services_dir=""
 }
