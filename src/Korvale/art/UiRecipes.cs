@@ -179,13 +179,24 @@ internal static class UiRecipes
         }
     }
 
+    /// <summary>Where the menu path's centre line begins, as a fraction of the picture's height
+    /// down from its top (in the middle across; it ends as far up from the bottom).</summary>
+    public const float MenuPathEndInset = 0.08f;
+
+    /// <summary>Half the width of the menu path's outer band, in pixels of a picture
+    /// <see cref="MenuPathDesignWidth"/> wide (its ends are half discs of this radius).</summary>
+    public const float MenuPathOuterHalfWidth = 41f;
+
+    /// <summary>The picture width the menu path's widths are given for.</summary>
+    public const float MenuPathDesignWidth = 360f;
+
     /// <summary>The menu's path picture as a white mask: outer band or the narrower inner corridor.</summary>
     public static void MenuPath(SKCanvas c, int w, int h, bool inner)
     {
         // One full sway whose ease-in ends before the first bend: a bend much tighter than the
         // band is wide would pinch the band's inner edge into a point.
-        using var centre = WindingPath.CentreLine(new SKRect(w * 0.28f, h * 0.08f, w * 0.72f, h * 0.92f), turns: 1.0f, easeLength: 0.14f);
-        float s = w / 360f;
-        WindingPath.Mask(c, centre, (inner ? 31f : 41f) * s, shaded: inner);
+        using var centre = WindingPath.CentreLine(new SKRect(w * 0.28f, h * MenuPathEndInset, w * 0.72f, h * 0.92f), turns: 1.0f, easeLength: 0.14f);
+        float s = w / MenuPathDesignWidth;
+        WindingPath.Mask(c, centre, (inner ? 31f : MenuPathOuterHalfWidth) * s, shaded: inner);
     }
 }

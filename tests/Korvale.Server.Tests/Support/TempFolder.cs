@@ -18,22 +18,17 @@ internal static class TempFolder
 
     private static string MakeRunRoot()
     {
-        string parent = Path.Combine(Path.GetTempPath(), "korvale-server-tests");
-        string root = Path.Combine(parent, $"run-{Environment.ProcessId}-{Guid.NewGuid().ToString("N")[..8]}");
+        string root = Path.Combine(Path.GetTempPath(), "korvale-server-tests", $"run-{Environment.ProcessId}-{Guid.NewGuid().ToString("N")[..8]}");
         Directory.CreateDirectory(root);
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => Remove(root, parent);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Remove(root);
         return root;
     }
 
-    private static void Remove(string root, string parent)
+    private static void Remove(string root)
     {
         try
         {
             Directory.Delete(root, recursive: true);
-            if (!Directory.EnumerateFileSystemEntries(parent).Any())
-            {
-                Directory.Delete(parent);
-            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Korvale.Art;
 using Korvale.Engine;
 using Korvale.Platform;
 using Korvale.Scenes;
@@ -13,10 +14,6 @@ namespace Korvale.Tests.Game;
 [Collection("World")]
 public sealed class MenuPillLayoutTests
 {
-    // The path picture's sprite (UiRecipes.MenuPath) is 360 x 620; its outer band ends at the top
-    // in a half disc of radius 41 round the centre line's first point, 180 across and 49.6 down.
-    private const float SpriteWidth = 360f, SpriteHeight = 620f, EndDown = 0.08f * SpriteHeight, EndRadius = 41f;
-
     [Theory]
     [InlineData(720, 1280)]
     [InlineData(540, 960)]
@@ -36,15 +33,17 @@ public sealed class MenuPillLayoutTests
         var daily = g.World.FindObject(DailyPill.Name)!.rectTransform.OutputCorners();
         var path = g.Menu.path;
         var board = path.sceneObject.transform.parent!.sceneObject.GetComponentInChildren<AspectRatioBox>()!.sceneObject.rectTransform.OutputCorners();
-        var picture = Fit(path.rectTransform.OutputCorners(), SpriteWidth / SpriteHeight);
+        var sprite = path.sprite!;
+        var picture = Fit(path.rectTransform.OutputCorners(), sprite.width / (float)sprite.height);
 
-        // Up is the way from the picture to the board, whichever way the output's y runs.
+        // The outer band ends at the top in a half disc round the centre line's first point (the
+        // picture's recipe). Up is the way from the picture to the board, whichever way y runs.
         float up = Centre(board).Y > Centre(picture).Y ? 1f : -1f;
-        float scale = (picture.max.X - picture.min.X) / SpriteWidth;
+        float drawnWidth = picture.max.X - picture.min.X, drawnHeight = picture.max.Y - picture.min.Y;
         float top = up > 0 ? picture.max.Y : picture.min.Y;
-        var end = new Vector2(Centre(picture).X, top - up * EndDown * scale);
+        var end = new Vector2(Centre(picture).X, top - up * UiRecipes.MenuPathEndInset * drawnHeight);
         // One sprite pixel more for the band's soft rim.
-        float radius = (EndRadius + 1f) * scale;
+        float radius = (UiRecipes.MenuPathOuterHalfWidth + 1f) / UiRecipes.MenuPathDesignWidth * drawnWidth;
 
         foreach (var (name, pill) in new[] { ("ghost", ghost), ("daily", daily) })
         {
